@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Pelmora.Engine;
+
+/// <summary>
+/// The engine's key-value preferences: one JSON file in the player data folder,
+/// written through on every change so nothing is lost on a crash.
+/// </summary>
+public static class Prefs
+{
+    public const string FileName = "prefs.json";
+
+    private enum Kind { Int, Float, Text }
+    private readonly record struct Value(Kind Kind, long I, float F, string? S);
+
+    private static readonly object Gate = new();
+    private static Dictionary<string, Value>? _values;
+    private static string? _loadedFrom;
+
+    /// <summary>Set false to hold writes (a tool that only reads).</summary>
+    public static bool AutoSave { get; set; } = true;
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        lock (Gate)
+        {
+            var v = Values();
+            if (!v.TryGetValue(key, out var x)) return defaultValue;
+            return x.Kind switch { Kind.Int => (int)x.I, Kind.Float => (int)x.F, _ => defaultValue };
+        }
+    }
+
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (Gate)
+        {
+            var v = Values();
+            if (!v.TryGetValue(key, out var x)) return defaultValue;
+            return x.Kind switch { Kind.Float => x.F, Kind.Int => x.I, _ => defaultValue };
+        }
+    }
+
+    public static string GetString(string key, string defaultValue = "")
+    {
+        lock (Gate)
+        {
+            var v = Values();
+            return v.TryGetValue(key, out var x) && x.Kind == Kind.Text ? x.S ?? defaultValue : defaultValue;
+        }
+    }
+
+    public static void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
+    public static void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+    public static void SetString(string key, string value) => Set(key, new Value(Kind.Text, 0, 0, value ?? ""));
+
+    public static bool HasKey(string key)
+    {
+        lock (Gate) return Values().ContainsKey(key);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (Gate)
+        {
+            if (Values().Remove(key) && AutoSave) SaveLocked();
+        }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (Gate)
+        {
+            Values().Clear();
+            if (AutoSave) SaveLocked();
+        }
+    }
+
+    public static void Save()
+    {
+        lock (Gate) SaveLocked();
+    }
+
+    /// <summary>Forgets what is in memory; the next read loads the file again (a restart in tests).</summary>
+    public static void Reload()
+    {
+        lock (Gate)
+        {
+            _values = null;
+            _loadedFrom = null;
+        }
+    }
+
+    private static void Set(string key, Value value)
+    {
+        lock (Gate)
+        {
+            Values()[key] = value;
+            if (AutoSave) SaveLocked();
+        }
+    }
+
+    private static string FilePath => PlayerData.PathOf(FileName);
+
+    private static Dictionary<string, Value> Values()
+    {
+        var path = FilePath;
+        if (_values != null && _loadedFrom == path) return _values;
+        _loadedFrom = path;
+        _values = Load(path);
+        return _values;
+    }
+
+    private static Dictionary<string, Value> Load(string path)
+    {
+        var result = new Dictionary<string, Value>(StringComparer.Ordinal);
+        if (!File.Exists(path)) return result;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+                       ?? throw new FormatException("not a JSON object");
+            foreach (var (key, node) in root)
+            {
+                if (node is not JsonObject o || o["t"] is not JsonValue t || o["v"] is not JsonValue v)
+                    throw new FormatException($"entry '{key}' is malformed");
+                result[key] = t.GetValue<string>() switch
+                {
+                    "i" => new Value(Kind.Int, v.GetValue<long>(), 0, null),
+                    "f" => new Value(Kind.Float, 0, v.GetValue<float>(), null),
+                    "s" => new Value(Kind.Text, 0, 0, v.GetValue<string>()),
+                    var other => throw new FormatException($"entry '{key}' has unknown type '{other}'"),
+                };
+            }
+            return result;
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            var aside = AtomicFile.KeepAside(path);
+            Log.Warning($"Preferences file '{path}' could not be read ({ex.Message}); kept it as '{aside ?? "(could not move)"}' and started from defaults.");
+            return new Dictionary<string, Value>(StringComparer.Ordinal);
+        }
+    }
+
+    private static void SaveLocked()
+    {
+        var v = Values();
+        var root = new JsonObject();
+        foreach (var (key, x) in v.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            root[key] = x.Kind switch
+            {
+                Kind.Int => new JsonObject { ["t"] = "i", ["v"] = x.I },
+                Kind.Float => new JsonObject { ["t"] = "f", ["v"] = x.F },
+                _ => new JsonObject { ["t"] = "s", ["v"] = x.S },
+            };
+        }
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences could not be written to '{FilePath}': {ex.Message}");
+        }
+    }
+
+    internal static string Describe(float f) => f.ToString("R", CultureInfo.InvariantCulture);
+}
