@@ -8,6 +8,8 @@ namespace Ferrowind;
 public enum DecryptFailure
 {
     None,
+    /// <summary>Less than 2 bytes: an empty file.</summary>
+    Empty,
     /// <summary>No usable key is configured: nothing can be said about the file itself.</summary>
     NoKey,
     NotBase64,
@@ -95,7 +97,7 @@ public static class EncryptUtils
     public static string Decrypt(string cipherText)
     {
         if (TryDecrypt(cipherText, out var plain, out var failure, out var error)) return plain;
-        if (failure != DecryptFailure.TooShort) Log.Error($"Save text could not be deciphered: {error}");
+        if (failure != DecryptFailure.Empty) Log.Error($"Save text could not be deciphered: {error}");
         return "";
     }
 
@@ -117,7 +119,7 @@ public static class EncryptUtils
         }
         if (bytes.Length < 2)
         {
-            failure = DecryptFailure.TooShort;
+            failure = DecryptFailure.Empty;
             error = "the file is empty";
             return false;
         }

@@ -14,7 +14,7 @@ namespace Korvane.Save;
 /// </summary>
 public static class SaveJson
 {
-    public static readonly JsonSerializerOptions Options = new()
+    private static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
         IgnoreReadOnlyFields = true,

@@ -88,13 +88,16 @@ public class SaveFileTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("this is not base64 !")]
-    [InlineData("AA==")]
-    public void Decrypt_of_empty_short_or_non_base64_text_is_empty(string text)
+    [InlineData("", 0)]
+    [InlineData("AA==", 0)]
+    [InlineData("this is not base64 !", 1)]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAAAA", 1)]
+    public void Decrypt_of_empty_short_or_non_base64_text_is_empty(string text, int errors)
     {
         using var scope = new SaveScope();
+        using var log = Log.Capture();
         Assert.Equal("", EncryptUtils.Decrypt(text));
+        Assert.Equal(errors, log.Count(LogLevel.Error));
     }
 
     [Fact]
