@@ -72,12 +72,17 @@ namespace Pelmora.Desktop
                 return 2;
             }
 
+            // Loading the SVG and font code takes a while; do it while the window opens.
+            var warm = Task.Run(SvgRaster.WarmUp);
+            Console.Error.WriteLine($"t parse {startClock.ElapsedMilliseconds}");
             var fonts = FontSet.Load();
+            Console.Error.WriteLine($"t fonts {startClock.ElapsedMilliseconds}");
             TextMetrics.Measurer = fonts;
             var host = EngineHost.Create();
             GameScenes.RegisterAll(options);
 
             using var window = new DesktopWindow(host, fonts);
+            Console.Error.WriteLine($"t window {startClock.ElapsedMilliseconds}");
             window.Text.SetPreloadCharacters(PreloadCharacters());
             var scene = options.Scene ?? GameScenes.StartScene(options) ?? DefaultScene;
             if (!SceneManager.IsRegistered(scene))
@@ -86,6 +91,8 @@ namespace Pelmora.Desktop
                 return 2;
             }
             host.Start(scene);
+            Console.Error.WriteLine($"t scene {startClock.ElapsedMilliseconds}");
+            warm.Wait();
 
             if (options.BenchFrames > 0) return Bench(window, options.BenchFrames, startClock);
 
