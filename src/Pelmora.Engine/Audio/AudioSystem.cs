@@ -1,0 +1,74 @@
+namespace Pelmora.Engine.Audio;
+
+/// <summary>
+/// The engine's one mixer and the output it plays through. Starts silent; the desktop backend plugs its
+/// device in with <c>AudioSystem.Output = ...</c>. The host calls <see cref="Update"/> once per frame.
+/// </summary>
+public static class AudioSystem
+{
+    private static readonly object Gate = new();
+    private static IAudioOutput _output;
+
+    static AudioSystem()
+    {
+        Mixer = new AudioMixer();
+        _output = new SilentAudioOutput();
+        _output.Open(Mixer);
+    }
+
+    public static AudioMixer Mixer { get; }
+
+    /// <summary>
+    /// The output in use. Setting it closes the old one and opens the new one; null falls back to silence.
+    /// A device that fails to open is reported and replaced by silence, so the game plays on.
+    /// </summary>
+    public static IAudioOutput Output
+    {
+        get { lock (Gate) return _output; }
+        set
+        {
+            lock (Gate)
+            {
+                var next = value ?? new SilentAudioOutput();
+                if (ReferenceEquals(next, _output)) return;
+                try { _output.Close(); }
+                catch (Exception ex) { Log.Exception(ex, $"Closing audio output '{_output.Name}'"); }
+                try
+                {
+                    next.Open(Mixer);
+                    _output = next;
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"Opening audio output '{next.Name}' failed; continuing without sound");
+                    _output = new SilentAudioOutput();
+                    _output.Open(Mixer);
+                }
+            }
+        }
+    }
+
+    /// <summary>Overall volume, 0..1.</summary>
+    public static float MasterVolume
+    {
+        get => Mixer.MasterVolume;
+        set => Mixer.MasterVolume = value;
+    }
+
+    /// <summary>Once per frame from the host's loop, with the real (unscaled) frame time.</summary>
+    public static void Update(float unscaledDeltaTime)
+    {
+        IAudioOutput output;
+        lock (Gate) output = _output;
+        try { output.Update(unscaledDeltaTime); }
+        catch (Exception ex) { Log.Exception(ex, $"Audio output '{output.Name}' update"); }
+    }
+
+    /// <summary>Silences everything and goes back to the silent output (shutdown, tests).</summary>
+    public static void Reset()
+    {
+        Output = new SilentAudioOutput();
+        Mixer.StopAll();
+        Mixer.MasterVolume = 1f;
+    }
+}

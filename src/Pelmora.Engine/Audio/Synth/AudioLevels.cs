@@ -1,0 +1,70 @@
+namespace Pelmora.Engine.Audio;
+
+/// <summary>Level measurement and gain staging on sample buffers. Levels in dBFS (0 = full scale).</summary>
+public static class AudioLevels
+{
+    public static float ToDb(float linear) => linear > 0f ? 20f * MathF.Log10(linear) : float.NegativeInfinity;
+    public static float FromDb(float db) => MathF.Pow(10f, db / 20f);
+
+    public static float Peak(ReadOnlySpan<float> samples)
+    {
+        float peak = 0f;
+        foreach (var s in samples)
+        {
+            float a = MathF.Abs(s);
+            if (a > peak) peak = a;
+        }
+        return peak;
+    }
+
+    public static float Rms(ReadOnlySpan<float> samples)
+    {
+        if (samples.Length == 0) return 0f;
+        double sum = 0;
+        foreach (var s in samples) sum += (double)s * s;
+        return (float)Math.Sqrt(sum / samples.Length);
+    }
+
+    public static float PeakDb(ReadOnlySpan<float> samples) => ToDb(Peak(samples));
+    public static float RmsDb(ReadOnlySpan<float> samples) => ToDb(Rms(samples));
+
+    public static void Scale(Span<float> samples, float gain)
+    {
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+    }
+
+    /// <summary>Scales so the loudest sample sits at <paramref name="peakDb"/>.</summary>
+    public static void NormalizePeak(Span<float> samples, float peakDb)
+    {
+        float peak = Peak(samples);
+        if (peak > 0f) Scale(samples, FromDb(peakDb) / peak);
+    }
+
+    /// <summary>
+    /// Scales to an average level of <paramref name="rmsDb"/>, then rounds off any peaks above
+    /// <paramref name="ceilingDb"/> with a soft knee (music with a loud hit keeps its loudness without clipping).
+    /// </summary>
+    public static void NormalizeRms(Span<float> samples, float rmsDb, float ceilingDb = -1f)
+    {
+        float rms = Rms(samples);
+        if (rms <= 0f) return;
+        Scale(samples, FromDb(rmsDb) / rms);
+        SoftLimit(samples, FromDb(ceilingDb));
+    }
+
+    /// <summary>Leaves samples below 70% of the ceiling alone and bends the rest smoothly under the ceiling.</summary>
+    public static void SoftLimit(Span<float> samples, float ceiling)
+    {
+        float knee = ceiling * 0.7f;
+        float room = ceiling - knee;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float s = samples[i];
+            float a = MathF.Abs(s);
+            if (a <= knee) continue;
+            float over = (a - knee) / room;
+            float bent = knee + room * MathF.Tanh(over);
+            samples[i] = MathF.CopySign(bent, s);
+        }
+    }
+}
