@@ -64,6 +64,26 @@ public static class AudioSystem
         catch (Exception ex) { Log.Exception(ex, $"Audio output '{output.Name}' update"); }
     }
 
+    private static EngineHost? _attachedHost;
+
+    /// <summary>
+    /// Hooks the per-frame update into the running host the first time a source appears in its world.
+    /// A new host means a new world: whatever the old one left sounding is silenced.
+    /// </summary>
+    internal static void AttachToHost()
+    {
+        var current = EngineHost.Current;
+        if (current == null || ReferenceEquals(current, _attachedHost)) return;
+        _attachedHost = current;
+        Mixer.StopAll();
+        EngineHost.EarlyFrame += FrameHook;
+    }
+
+    private static void FrameHook()
+    {
+        if (ReferenceEquals(EngineHost.Current, _attachedHost)) Update(Time.unscaledDeltaTime);
+    }
+
     /// <summary>Silences everything and goes back to the silent output (shutdown, tests).</summary>
     public static void Reset()
     {
