@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Pelmora.Engine.Audio;
 
 /// <summary>Level measurement and gain staging on sample buffers. Levels in dBFS (0 = full scale).</summary>
@@ -6,6 +7,7 @@ public static class AudioLevels
     public static float ToDb(float linear) => linear > 0f ? 20f * MathF.Log10(linear) : float.NegativeInfinity;
     public static float FromDb(float db) => MathF.Pow(10f, db / 20f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> samples)
     {
         float peak = 0f;
@@ -17,6 +19,7 @@ public static class AudioLevels
         return peak;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Rms(ReadOnlySpan<float> samples)
     {
         if (samples.Length == 0) return 0f;
@@ -28,6 +31,7 @@ public static class AudioLevels
     public static float PeakDb(ReadOnlySpan<float> samples) => ToDb(Peak(samples));
     public static float RmsDb(ReadOnlySpan<float> samples) => ToDb(Rms(samples));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Scale(Span<float> samples, float gain)
     {
         for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
@@ -53,6 +57,7 @@ public static class AudioLevels
     }
 
     /// <summary>Leaves samples below 70% of the ceiling alone and bends the rest smoothly under the ceiling.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SoftLimit(Span<float> samples, float ceiling)
     {
         float knee = ceiling * 0.7f;

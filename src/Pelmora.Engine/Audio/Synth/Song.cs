@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 
 namespace Pelmora.Engine.Audio;
@@ -83,7 +84,15 @@ public sealed class Track
 
     public Track Note(float midi, float beats, float velocity = 1f)
     {
-        _notes.Add(new SongNote(Cursor, beats, midi, velocity));
+        _notes.Add(new SongNote(Cursor, beats, midi + Transpose, velocity));
+        Cursor += beats;
+        return this;
+    }
+
+    /// <summary>Several notes sounding together at the cursor.</summary>
+    public Track AddChord(IEnumerable<int> midis, float beats, float velocity = 1f)
+    {
+        foreach (var m in midis) _notes.Add(new SongNote(Cursor, beats, m + Transpose, velocity));
         Cursor += beats;
         return this;
     }
@@ -231,6 +240,7 @@ public sealed class Song
     }
 
     /// <summary>Renders every track. <paramref name="loop"/> folds the tail past the end back onto the start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SynthBuffer Render(bool loop, int sampleRate = AudioClip.DefaultFrequency, bool parallel = true)
     {
         float seconds = Seconds;
@@ -239,30 +249,61 @@ public sealed class Song
         int loopLength = (int)MathF.Round(seconds * sampleRate);
         int length = loopLength + (int)MathF.Ceiling(tail * sampleRate);
 
-        var parts = new float[Tracks.Count][];
-        void RenderTrack(int ti)
+        // Every note of every track, in start order, cut into runs of similar work that render side by side.
+        var work = new List<(Track Track, SongNote Note, uint Seed, int Start, int Samples)>();
+        for (int ti = 0; ti < Tracks.Count; ti++)
         {
             var track = Tracks[ti];
-            var buf = new float[length];
             uint seed = (uint)(ti * 7919 + 17);
             foreach (var n in track.Notes)
             {
-                float start = BeatToSeconds(n.Beat);
-                float end = BeatToSeconds(n.Beat + n.Beats * track.Legato);
-                int startSample = (int)MathF.Round(start * sampleRate);
-                Synth.RenderNote(buf, sampleRate, track.Patch, Synth.MidiToFrequency(n.Midi), startSample,
-                    end - start, n.Velocity * track.Volume, seed);
+                int start = (int)MathF.Round(BeatToSeconds(n.Beat) * sampleRate);
+                float gate = BeatToSeconds(n.Beat + n.Beats * track.Legato) - BeatToSeconds(n.Beat);
+                work.Add((track, n, seed, start, Synth.NoteSamples(track.Patch, gate, sampleRate)));
                 seed = seed * 1664525u + 1013904223u;
             }
-            parts[ti] = buf;
         }
-        if (parallel && Tracks.Count > 1) Parallel.For(0, Tracks.Count, RenderTrack);
-        else for (int i = 0; i < Tracks.Count; i++) RenderTrack(i);
+        work.Sort((a, b) => a.Start.CompareTo(b.Start));
+        long totalWork = work.Sum(w => (long)w.Samples);
+        int chunks = parallel ? Math.Clamp(Environment.ProcessorCount * 2, 1, 64) : 1;
+        var ranges = new List<(int From, int To)>();
+        long per = Math.Max(1, totalWork / chunks), acc = 0;
+        int from = 0;
+        for (int i = 0; i < work.Count; i++)
+        {
+            acc += work[i].Samples;
+            if (acc >= per || i == work.Count - 1)
+            {
+                ranges.Add((from, i + 1));
+                from = i + 1;
+                acc = 0;
+            }
+        }
 
         var result = new SynthBuffer(length, sampleRate);
+        var partial = new (int Offset, float[] Samples)[ranges.Count];
+        void RenderRange(int r)
+        {
+            var (a, b) = ranges[r];
+            int offset = work[a].Start;
+            int end = offset;
+            for (int i = a; i < b; i++) end = Math.Max(end, work[i].Start + work[i].Samples);
+            var buf = new float[Math.Max(0, Math.Min(end, length) - offset)];
+            for (int i = a; i < b; i++)
+            {
+                var (track, n, seed, start, _) = work[i];
+                float gate = BeatToSeconds(n.Beat + n.Beats * track.Legato) - BeatToSeconds(n.Beat);
+                Synth.RenderNote(buf, sampleRate, track.Patch, Synth.MidiToFrequency(n.Midi), start - offset,
+                    gate, n.Velocity * track.Volume, seed);
+            }
+            partial[r] = (offset, buf);
+        }
+        if (parallel && ranges.Count > 1) Parallel.For(0, ranges.Count, RenderRange);
+        else for (int i = 0; i < ranges.Count; i++) RenderRange(i);
+
         var dest = result.Samples;
-        foreach (var part in parts)
-            for (int i = 0; i < length; i++) dest[i] += part[i];
+        foreach (var (offset, part) in partial)
+            for (int i = 0; i < part.Length; i++) dest[offset + i] += part[i];
         if (loop) result.WrapTail(loopLength);
         return result;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Pelmora.Engine.Audio;
 
 /// <summary>
@@ -39,6 +40,7 @@ public sealed class SynthBuffer
         Note(patch, Synth.MidiToFrequency(NoteName.Parse(pitch)), start, gate, velocity, seed);
 
     /// <summary>Adds another buffer's samples from <paramref name="start"/> s on, scaled by <paramref name="gain"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SynthBuffer Mix(SynthBuffer other, float start = 0f, float gain = 1f)
     {
         int at = ToSample(start);
@@ -85,32 +87,32 @@ public sealed class SynthBuffer
     }
 
     /// <summary>Whole-buffer one-pole high pass (removes rumble and offset).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SynthBuffer HighPass(float cutoff, bool circular = false)
     {
         float a = Synth.OnePoleCoefficient(cutoff, SampleRate);
         float lp = 0f;
-        for (int pass = circular ? 0 : 1; pass < 2; pass++)
+        if (circular)
+            for (int i = WarmStart(ToSample(10f / cutoff)); i < _samples.Length; i++) lp += a * (_samples[i] - lp);
+        for (int i = 0; i < _samples.Length; i++)
         {
-            for (int i = 0; i < _samples.Length; i++)
-            {
-                lp += a * (_samples[i] - lp);
-                if (pass == 1) _samples[i] -= lp;
-            }
+            lp += a * (_samples[i] - lp);
+            _samples[i] -= lp;
         }
         return this;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SynthBuffer LowPass(float cutoff, bool circular = false)
     {
         float a = Synth.OnePoleCoefficient(cutoff, SampleRate);
         float lp = 0f;
-        for (int pass = circular ? 0 : 1; pass < 2; pass++)
+        if (circular)
+            for (int i = WarmStart(ToSample(10f / cutoff)); i < _samples.Length; i++) lp += a * (_samples[i] - lp);
+        for (int i = 0; i < _samples.Length; i++)
         {
-            for (int i = 0; i < _samples.Length; i++)
-            {
-                lp += a * (_samples[i] - lp);
-                if (pass == 1) _samples[i] = lp;
-            }
+            lp += a * (_samples[i] - lp);
+            _samples[i] = lp;
         }
         return this;
     }
@@ -119,6 +121,7 @@ public sealed class SynthBuffer
     /// Feedback echo. With <paramref name="circular"/> the buffer is treated as one turn of a loop: the echoes
     /// of the end carry on into the beginning, so the loop point stays seamless.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SynthBuffer Echo(float delay, float feedback, float mix, float damp = 0.3f, bool circular = false)
     {
         int d = Math.Max(1, ToSample(delay));
@@ -127,9 +130,12 @@ public sealed class SynthBuffer
         float lp = 0f;
         float fb = Math.Clamp(feedback, 0f, 0.95f);
         float keep = 1f - Math.Clamp(damp, 0f, 0.99f);
+        // Going round once more over the end is enough for the echoes to die below hearing.
+        int repeats = fb > 0f ? (int)MathF.Ceiling(MathF.Log(1e-4f) / MathF.Log(fb)) + 1 : 1;
+        int warm = circular ? WarmStart((int)Math.Min((long)d * repeats, int.MaxValue)) : _samples.Length;
         for (int pass = circular ? 0 : 1; pass < 2; pass++)
         {
-            for (int i = 0; i < _samples.Length; i++)
+            for (int i = pass == 0 ? warm : 0; i < _samples.Length; i++)
             {
                 float dry = _samples[i];
                 float echoed = line[w];
@@ -146,54 +152,74 @@ public sealed class SynthBuffer
     /// A soft room: four damped combs into two all-passes. <paramref name="size"/> 0..1 sets the decay,
     /// <paramref name="mix"/> the wet level. <paramref name="circular"/> as for <see cref="Echo"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SynthBuffer Reverb(float size = 0.6f, float damp = 0.4f, float mix = 0.2f, bool circular = false)
     {
         float scale = SampleRate / 44100f;
         int[] combLengths = [1116, 1188, 1277, 1356];
         int[] allLengths = [556, 441];
-        var combs = new float[4][];
-        var combIdx = new int[4];
-        var combLp = new float[4];
-        for (int c = 0; c < 4; c++) combs[c] = new float[Math.Max(1, (int)(combLengths[c] * scale))];
-        var alls = new float[2][];
-        var allIdx = new int[2];
-        for (int a = 0; a < 2; a++) alls[a] = new float[Math.Max(1, (int)(allLengths[a] * scale))];
         float fb = 0.7f + 0.28f * Math.Clamp(size, 0f, 1f);
         float dm = Math.Clamp(damp, 0f, 0.95f);
+        int len = _samples.Length;
+        int warm = circular ? WarmStart(ToSample(4f)) : len;
+        var input = _samples;
 
-        for (int pass = circular ? 0 : 1; pass < 2; pass++)
+        // The combs don't depend on each other: each runs over the whole buffer on its own thread.
+        var wets = new float[4][];
+        Parallel.For(0, 4, c =>
         {
-            for (int i = 0; i < _samples.Length; i++)
+            var line = new float[Math.Max(1, (int)(combLengths[c] * scale))];
+            var wet = new float[len];
+            int idx = 0;
+            float lp = 0f;
+            for (int pass = circular ? 0 : 1; pass < 2; pass++)
             {
-                float input = _samples[i] * 0.25f;
-                float wet = 0f;
-                for (int c = 0; c < 4; c++)
+                for (int i = pass == 0 ? warm : 0; i < len; i++)
                 {
-                    var buf = combs[c];
-                    float y = buf[combIdx[c]];
-                    combLp[c] = y * (1f - dm) + combLp[c] * dm;
-                    buf[combIdx[c]] = input + combLp[c] * fb;
-                    if (++combIdx[c] == buf.Length) combIdx[c] = 0;
-                    wet += y;
+                    float y = line[idx];
+                    lp = y * (1f - dm) + lp * dm;
+                    line[idx] = input[i] * 0.25f + lp * fb;
+                    if (++idx == line.Length) idx = 0;
+                    if (pass == 1) wet[i] = y;
                 }
-                for (int a = 0; a < 2; a++)
+            }
+            wets[c] = wet;
+        });
+        var sum = wets[0];
+        for (int c = 1; c < 4; c++)
+        {
+            var w = wets[c];
+            for (int i = 0; i < len; i++) sum[i] += w[i];
+        }
+        // Two all-passes smear the comb echoes into a smooth tail.
+        foreach (var l in allLengths)
+        {
+            var line = new float[Math.Max(1, (int)(l * scale))];
+            int idx = 0;
+            for (int pass = circular ? 0 : 1; pass < 2; pass++)
+            {
+                for (int i = pass == 0 ? warm : 0; i < len; i++)
                 {
-                    var buf = alls[a];
-                    float bufOut = buf[allIdx[a]];
-                    buf[allIdx[a]] = wet + bufOut * 0.5f;
-                    wet = bufOut - wet;
-                    if (++allIdx[a] == buf.Length) allIdx[a] = 0;
+                    float x = sum[i];
+                    float bufOut = line[idx];
+                    line[idx] = x + bufOut * 0.5f;
+                    if (++idx == line.Length) idx = 0;
+                    if (pass == 1) sum[i] = bufOut - x;
                 }
-                if (pass == 1) _samples[i] += wet * mix;
             }
         }
+        for (int i = 0; i < len; i++) _samples[i] += sum[i] * mix;
         return this;
     }
+
+    // Where a circular effect starts warming up: that many samples before the end (or the whole buffer).
+    private int WarmStart(int samples) => Math.Max(0, _samples.Length - Math.Max(0, samples));
 
     /// <summary>
     /// Folds everything past <paramref name="loopLength"/> samples back onto the start (as many turns as needed)
     /// and cuts the buffer to that length: notes still ringing at the loop point continue into the next turn.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SynthBuffer WrapTail(int loopLength)
     {
         if (loopLength <= 0 || loopLength >= _samples.Length)
