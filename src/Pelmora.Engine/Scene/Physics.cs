@@ -79,10 +79,35 @@ public static class Physics
         }
     }
 
-    private sealed class ByMinX : IComparer<BoxArea>
+    private static void SortByMinX(List<BoxArea> list)
     {
-        public static readonly ByMinX Instance = new();
-        public int Compare(BoxArea? x, BoxArea? y) => x!.minX.CompareTo(y!.minX);
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].minX > item.minX)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    private static void SortPairs(List<Pair> list)
+    {
+        var cmp = PairOrder.Instance;
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && cmp.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     private static readonly List<BoxArea> Areas = new(128);
@@ -93,11 +118,14 @@ public static class Physics
     private static HashSet<Pair> _previousSet = new();
     private static readonly List<Pair> Scratch = new(16);
     private static int _deliverIndex;
+    private static int _areasVersion, _sweepVersion = -1;
 
     internal static void Reset()
     {
         Areas.Clear();
         Sweep.Clear();
+        _areasVersion = 0;
+        _sweepVersion = -1;
         _current.Clear();
         _previous.Clear();
         _currentSet.Clear();
@@ -109,6 +137,7 @@ public static class Physics
         if (area.slot >= 0) return;
         area.slot = Areas.Count;
         Areas.Add(area);
+        _areasVersion++;
     }
 
     /// <summary>An area that stops counting delivers leave to every pair it stands in, at once.</summary>
@@ -121,6 +150,7 @@ public static class Physics
         Areas[i].slot = i;
         Areas.RemoveAt(last);
         area.slot = -1;
+        _areasVersion++;
 
         Scratch.Clear();
         foreach (var p in _previous)
@@ -157,14 +187,14 @@ public static class Physics
         _currentSet.Clear();
         if (n > 1)
         {
-            Sweep.Clear();
-            for (var i = 0; i < n; i++)
+            if (_sweepVersion != _areasVersion)
             {
-                var a = Areas[i];
-                a.UpdateBounds();
-                Sweep.Add(a);
+                Sweep.Clear();
+                Sweep.AddRange(Areas);
+                _sweepVersion = _areasVersion;
             }
-            Sweep.Sort(ByMinX.Instance);
+            for (var i = 0; i < n; i++) Sweep[i].UpdateBounds();
+            SortByMinX(Sweep); // nearly sorted from the last step: insertion sort, no allocation
             for (var i = 0; i < n; i++)
             {
                 var a = Sweep[i];
@@ -179,7 +209,7 @@ public static class Physics
                     if (_currentSet.Add(p)) _current.Add(p);
                 }
             }
-            if (_current.Count > 1) _current.Sort(PairOrder.Instance);
+            if (_current.Count > 1) SortPairs(_current);
         }
 
         // Leaves first (pairs of the last step that ended), then enters and stays in pair order.
