@@ -249,8 +249,11 @@ public sealed class Song
         int loopLength = (int)MathF.Round(seconds * sampleRate);
         int length = loopLength + (int)MathF.Ceiling(tail * sampleRate);
 
-        // Every note of every track, in start order, cut into runs of similar work that render side by side.
-        var work = new List<(Track Track, SongNote Note, uint Seed, int Start, int Samples)>();
+        // Notes that are the same (instrument, pitch, length, loudness) sound the same: each is rendered once
+        // and then laid down wherever it occurs, as a drum machine would. Noise uses one seed per track for that.
+        var index = new Dictionary<(Patch, float, int, float, uint), int>();
+        var sounds = new List<(Patch Patch, float Frequency, float Gate, float Velocity, uint Seed, int Samples)>();
+        var placed = new List<(int Sound, int Start)>();
         for (int ti = 0; ti < Tracks.Count; ti++)
         {
             var track = Tracks[ti];
@@ -258,53 +261,66 @@ public sealed class Song
             foreach (var n in track.Notes)
             {
                 int start = (int)MathF.Round(BeatToSeconds(n.Beat) * sampleRate);
-                float gate = BeatToSeconds(n.Beat + n.Beats * track.Legato) - BeatToSeconds(n.Beat);
-                work.Add((track, n, seed, start, Synth.NoteSamples(track.Patch, gate, sampleRate)));
-                seed = seed * 1664525u + 1013904223u;
+                int gateSamples = (int)MathF.Round((BeatToSeconds(n.Beat + n.Beats * track.Legato) - BeatToSeconds(n.Beat)) * sampleRate);
+                if (gateSamples <= 0) continue;
+                float velocity = n.Velocity * track.Volume;
+                var key = (track.Patch, n.Midi, gateSamples, velocity, seed);
+                if (!index.TryGetValue(key, out int id))
+                {
+                    float gate = gateSamples / (float)sampleRate;
+                    id = sounds.Count;
+                    index[key] = id;
+                    sounds.Add((track.Patch, Synth.MidiToFrequency(n.Midi), gate, velocity, seed, Synth.AudibleSamples(track.Patch, gate, sampleRate)));
+                }
+                placed.Add((id, start));
             }
         }
-        work.Sort((a, b) => a.Start.CompareTo(b.Start));
-        long totalWork = work.Sum(w => (long)w.Samples);
-        int chunks = parallel ? Math.Clamp(Environment.ProcessorCount * 2, 1, 64) : 1;
-        var ranges = new List<(int From, int To)>();
-        long per = Math.Max(1, totalWork / chunks), acc = 0;
-        int from = 0;
-        for (int i = 0; i < work.Count; i++)
+
+        var rendered = new float[sounds.Count][];
+        void RenderSound(int i)
         {
-            acc += work[i].Samples;
-            if (acc >= per || i == work.Count - 1)
-            {
-                ranges.Add((from, i + 1));
-                from = i + 1;
-                acc = 0;
-            }
+            var (patch, frequency, gate, velocity, seed, samples) = sounds[i];
+            var buf = new float[samples];
+            Synth.RenderNote(buf, sampleRate, patch, frequency, 0, gate, velocity, seed);
+            rendered[i] = buf;
         }
+        if (parallel && sounds.Count > 1)
+        {
+            // Longest first keeps the threads evenly busy.
+            var order = Enumerable.Range(0, sounds.Count).OrderByDescending(i => sounds[i].Samples).ToArray();
+            Parallel.ForEach(order, RenderSound);
+        }
+        else for (int i = 0; i < sounds.Count; i++) RenderSound(i);
 
         var result = new SynthBuffer(length, sampleRate);
-        var partial = new (int Offset, float[] Samples)[ranges.Count];
-        void RenderRange(int r)
+        var dest = result.RawSamples;
+        int parts = parallel ? Math.Clamp(Environment.ProcessorCount * 2, 1, 64) : 1;
+        int span = (length + parts - 1) / Math.Max(1, parts);
+        void MixPart(int part)
         {
-            var (a, b) = ranges[r];
-            int offset = work[a].Start;
-            int end = offset;
-            for (int i = a; i < b; i++) end = Math.Max(end, work[i].Start + work[i].Samples);
-            var buf = new float[Math.Max(0, Math.Min(end, length) - offset)];
-            for (int i = a; i < b; i++)
+            int lo = part * span, hi = Math.Min(length, lo + span);
+            foreach (var (id, start) in placed)
             {
-                var (track, n, seed, start, _) = work[i];
-                float gate = BeatToSeconds(n.Beat + n.Beats * track.Legato) - BeatToSeconds(n.Beat);
-                Synth.RenderNote(buf, sampleRate, track.Patch, Synth.MidiToFrequency(n.Midi), start - offset,
-                    gate, n.Velocity * track.Volume, seed);
+                var src = rendered[id];
+                int a = Math.Max(lo, start), b = Math.Min(hi, start + src.Length);
+                if (a < b) AddInto(dest.AsSpan(a, b - a), src.AsSpan(a - start, b - a));
             }
-            partial[r] = (offset, buf);
         }
-        if (parallel && ranges.Count > 1) Parallel.For(0, ranges.Count, RenderRange);
-        else for (int i = 0; i < ranges.Count; i++) RenderRange(i);
-
-        var dest = result.Samples;
-        foreach (var (offset, part) in partial)
-            for (int i = 0; i < part.Length; i++) dest[offset + i] += part[i];
+        if (parts > 1) Parallel.For(0, parts, MixPart);
+        else MixPart(0);
         if (loop) result.WrapTail(loopLength);
         return result;
+    }
+
+    private static void AddInto(Span<float> dest, ReadOnlySpan<float> src)
+    {
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            int w = System.Numerics.Vector<float>.Count;
+            for (; i <= dest.Length - w; i += w)
+                (new System.Numerics.Vector<float>(dest[i..]) + new System.Numerics.Vector<float>(src[i..])).CopyTo(dest[i..]);
+        }
+        for (; i < dest.Length; i++) dest[i] += src[i];
     }
 }

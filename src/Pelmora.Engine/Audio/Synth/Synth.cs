@@ -32,6 +32,15 @@ public static class Synth
         return a + (SineTable[i + 1] - a) * (x - i);
     }
 
+    /// <summary>Samples until a note has faded to nothing (a pluck can be over before its key is released).</summary>
+    public static int AudibleSamples(Patch patch, float gate, int sampleRate)
+    {
+        var env = patch.Env;
+        float heldEnd = Math.Max(env.Attack, 0f) + Math.Max(env.Decay, 0f);
+        float audibleEnd = env.Sustain <= 0f && gate >= heldEnd ? heldEnd : gate + Math.Max(env.Release, 0f);
+        return Math.Min(NoteSamples(patch, gate, sampleRate), (int)MathF.Ceiling(audibleEnd * sampleRate) + 1);
+    }
+
     /// <summary>
     /// Adds one note to <paramref name="buffer"/> starting at sample <paramref name="startSample"/>
     /// (which may be negative or run past the end: only the part inside is written).
@@ -43,9 +52,7 @@ public static class Synth
         if (!(frequency > 0f) || !(gate > 0f) || velocity == 0f) return;
         var env = p.Env;
         // A plucked sound is over once it has decayed to nothing, however long the key is held.
-        float heldEnd = Math.Max(env.Attack, 0f) + Math.Max(env.Decay, 0f);
-        float audibleEnd = env.Sustain <= 0f && gate >= heldEnd ? heldEnd : gate + Math.Max(env.Release, 0f);
-        int total = Math.Min(NoteSamples(p, gate, sampleRate), (int)MathF.Ceiling(audibleEnd * sampleRate) + 1);
+        int total = AudibleSamples(p, gate, sampleRate);
         int first = Math.Max(0, -startSample);
         int last = Math.Min(total, buffer.Length - startSample);
         if (last <= first) return;

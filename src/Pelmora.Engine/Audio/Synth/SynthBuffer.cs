@@ -26,6 +26,8 @@ public sealed class SynthBuffer
     public float Seconds => _samples.Length / (float)SampleRate;
     public Span<float> Samples => _samples;
 
+    internal float[] RawSamples => _samples;
+
     public int ToSample(float seconds) => (int)MathF.Round(seconds * SampleRate);
 
     /// <summary>Adds a note of <paramref name="frequency"/> Hz starting at <paramref name="start"/> s, held <paramref name="gate"/> s.</summary>
