@@ -4,7 +4,7 @@ namespace Korvane;
 
 /// <summary>
 /// The sound effects, each built from a few synthesizer layers. Short, clean, and brought to the same
-/// peak so none jumps out; a few busy ones sit a little lower so they don't feel louder than the rest.
+/// peak; the brightest are trimmed a little so none seems louder than the rest.
 /// </summary>
 public static class GameEffects
 {
@@ -22,12 +22,11 @@ public static class GameEffects
 
     public static bool IsEffect(string name) => Array.IndexOf(Names, name) >= 0;
 
-    /// <summary>Peak level of each effect, dBFS: dense noisy sounds a little under the rest.</summary>
-    public static float PeakDbOf(string name) => name switch
-    {
-        "fire" or "fireOil" or "electronic" or "electronicStun" or "hulk" or "stepOnTheWater" => EffectPeakDb - 1.5f,
-        _ => EffectPeakDb,
-    };
+    /// <summary>How loud an effect may seem at its loudest (momentary loudness, dB); bright ones are trimmed to it.</summary>
+    public const float LoudnessCeilingDb = -14f;
+
+    /// <summary>Bright effects are never trimmed below this peak.</summary>
+    public const float LowestPeakDb = -10f;
 
     public static SynthBuffer Render(string name)
     {
@@ -58,7 +57,11 @@ public static class GameEffects
         };
         b.HighPass(30f);
         b.FadeOut(0.012f);
-        b.NormalizePeak(PeakDbOf(name));
+        b.NormalizePeak(EffectPeakDb);
+        // Same peak, different brightness: a ringing bell at full peak seems far louder than a thud.
+        float loudness = AudioLevels.MomentaryLoudnessDb(b.Samples, b.SampleRate);
+        if (loudness > LoudnessCeilingDb)
+            b.Gain(AudioLevels.FromDb(Math.Max(LoudnessCeilingDb - loudness, LowestPeakDb - EffectPeakDb)));
         return b;
     }
 
@@ -130,15 +133,15 @@ public static class GameEffects
         {
             Wave = Waveform.Noise, LowPass = 500f, LowPassEnd = 2400f, LowPassPoles = 2,
             Env = new Envelope(0.06f, 0.2f, 0.6f, 0.12f),
-        }, White, 0f, 0.3f, 0.55f, 5u);
+        }, White, 0f, 0.3f, 0.9f, 5u);
         // Gears: a low buzz that rattles.
         b.Note(new Patch
         {
             Wave = Waveform.Pulse, Duty = 0.3f, LowPass = 700f, Sweep = 3f, TremoloRate = 22f, TremoloDepth = 0.7f,
             Env = new Envelope(0.03f, 0.1f, 0.8f, 0.08f),
-        }, 85f, 0.02f, 0.3f, 0.35f);
+        }, 85f, 0.02f, 0.3f, 0.6f);
         // The latch at the end of the travel.
-        b.Note(Thud, 110f, 0.36f, 0.08f, 0.9f);
+        b.Note(Thud, 110f, 0.36f, 0.08f, 0.6f);
         b.Note(Tick, 950f, 0.36f, 0.03f, 0.55f);
         b.Note(Tick, 700f, 0.42f, 0.03f, 0.3f);
         return b;
@@ -151,19 +154,25 @@ public static class GameEffects
         {
             Wave = Waveform.Noise, LowPass = 600f, LowPassEnd = 2600f * size, LowPassPoles = 2, HighPass = 120f,
             Env = new Envelope(0.04f, seconds * 0.5f, 0.35f, seconds * 0.35f),
-        }, White, 0f, seconds * 0.55f, 0.8f, seed);
-        b.Note(new Patch { Wave = Waveform.Sine, Sweep = 5f, Env = new Envelope(0.03f, 0.3f, 0.2f, 0.2f) }, 70f * size, 0f, seconds * 0.4f, 0.5f);
-        Crackles(b, seed * 13u, 0.03f, seconds * 0.85f, (int)(14 * seconds), 0.55f);
+        }, White, 0f, seconds * 0.55f, 1f, seed);
+        // A second, brighter flicker of flame on top of the roar.
+        b.Note(new Patch
+        {
+            Wave = Waveform.Noise, HighPass = 1500f, LowPass = 5000f, TremoloRate = 13f, TremoloDepth = 0.5f,
+            Env = new Envelope(0.05f, seconds * 0.4f, 0.3f, seconds * 0.3f),
+        }, White, 0.02f, seconds * 0.5f, 0.35f, seed + 5u);
+        b.Note(new Patch { Wave = Waveform.Sine, Sweep = 5f, Env = new Envelope(0.03f, 0.3f, 0.2f, 0.2f) }, 70f * size, 0f, seconds * 0.4f, 0.4f);
+        Crackles(b, seed * 13u, 0.03f, seconds * 0.85f, (int)(14 * seconds), 0.22f);
         return b;
     }
 
     private static SynthBuffer FireOil()
     {
-        var b = Fire(1.15f, 0.8f, 23u);
+        var b = Fire(1.15f, 0.95f, 23u);
         // The oil catching: a soft low "whomp" up front.
-        b.Note(Thud with { SlideFrom = 14f, SlideTime = 0.08f, Env = new Envelope(0.005f, 0.35f, 0f, 0.1f) }, 60f, 0f, 0.2f, 0.8f);
+        b.Note(Thud with { SlideFrom = 14f, SlideTime = 0.08f, Env = new Envelope(0.005f, 0.35f, 0f, 0.1f) }, 60f, 0f, 0.2f, 0.5f);
         b.Note(NoiseBurst(0.2f, lowPass: 700f), White, 0f, 0.1f, 0.5f, 29u);
-        Crackles(b, 91u, 0.2f, 1.0f, 10, 0.45f, 1800f);
+        Crackles(b, 91u, 0.2f, 1.0f, 10, 0.2f, 1800f);
         return b;
     }
 
@@ -193,7 +202,7 @@ public static class GameEffects
         b.Note(growl with { Wave = Waveform.Pulse, Duty = 0.3f, Sweep = 7f }, 93f, 0.05f, 0.75f, 0.35f);
         b.Note(new Patch { Wave = Waveform.Noise, LowPass = 900f, LowPassPoles = 2, Env = new Envelope(0.1f, 0.4f, 0.4f, 0.3f) }, White, 0f, 0.7f, 0.35f, 41u);
         // Landing of the new bulk.
-        b.Note(Thud with { Env = new Envelope(0.002f, 0.35f, 0f, 0.1f), SlideFrom = 10f, SlideTime = 0.06f }, 48f, 0.82f, 0.2f, 1f);
+        b.Note(Thud with { Env = new Envelope(0.002f, 0.35f, 0f, 0.1f), SlideFrom = 10f, SlideTime = 0.06f }, 48f, 0.82f, 0.2f, 0.6f);
         b.Note(NoiseBurst(0.15f, lowPass: 500f), White, 0.82f, 0.08f, 0.6f, 43u);
         return b;
     }
@@ -221,7 +230,7 @@ public static class GameEffects
         b.Note(buzz with { Wave = Waveform.Pulse, Duty = 0.2f, TremoloRate = 23f }, 59f, 0f, seconds * 0.65f, 0.45f);
         b.Note(new Patch { Wave = Waveform.Noise, HighPass = 2500f, TremoloRate = 41f, TremoloDepth = 0.9f, Env = new Envelope(0.002f, seconds * 0.5f, 0.2f, 0.05f) },
             White, 0f, seconds * 0.6f, 0.35f, seed);
-        Crackles(b, seed * 7u, 0f, seconds * 0.8f, (int)(18 * seconds), 0.6f, 3000f);
+        Crackles(b, seed * 7u, 0f, seconds * 0.8f, (int)(18 * seconds), 0.3f, 3000f);
         return b;
     }
 
@@ -273,8 +282,8 @@ public static class GameEffects
         for (int i = 0; i < 2; i++)
         {
             float t = i * 0.17f;
-            b.Note(NoiseBurst(0.06f, lowPass: 1500f, highPass: 200f), White, t, 0.04f, 0.7f, 60u + (uint)i);
-            b.Note(Thud with { SlideFrom = 7f, Env = new Envelope(0.002f, 0.07f, 0f, 0.02f) }, 150f - 20f * i, t, 0.05f, 0.8f);
+            b.Note(NoiseBurst(0.07f, lowPass: 2200f, highPass: 250f), White, t, 0.05f, 1f, 60u + (uint)i);
+            b.Note(Thud with { SlideFrom = 7f, Env = new Envelope(0.002f, 0.07f, 0f, 0.02f) }, 150f - 20f * i, t, 0.05f, 0.45f);
             b.Note(Tick, 600f, t + 0.005f, 0.02f, 0.25f);
         }
         b.Note(new Patch { Wave = Waveform.Sine, Sweep = -10f, Env = new Envelope(0.005f, 0.08f, 0.3f, 0.04f) }, 330f, 0.36f, 0.08f, 0.6f);

@@ -178,6 +178,22 @@ public class SynthTests
     }
 
     [Fact]
+    public void Momentary_loudness_ignores_length_and_weighs_deep_bass_less()
+    {
+        float[] Tone(float hz, float seconds)
+        {
+            var b = new float[(int)(seconds * Rate)];
+            for (int i = 0; i < b.Length; i++) b[i] = 0.5f * MathF.Sin(2 * MathF.PI * hz * i / Rate);
+            return b;
+        }
+        float mid = AudioLevels.MomentaryLoudnessDb(Tone(1000f, 3f), Rate);
+        Assert.Equal(mid, AudioLevels.MomentaryLoudnessDb(Tone(1000f, 0.3f), Rate), 1);
+        Assert.True(AudioLevels.MomentaryLoudnessDb(Tone(40f, 3f), Rate) < mid - 6f);
+        Assert.True(AudioLevels.MomentaryLoudnessDb(Tone(4000f, 3f), Rate) > mid + 1f);
+        Assert.Equal(float.NegativeInfinity, AudioLevels.MomentaryLoudnessDb(new float[100], Rate));
+    }
+
+    [Fact]
     public void Wav_files_round_trip_and_damaged_ones_are_reported()
     {
         var clip = AudioClip.Create("tone", [0f, 0.5f, -0.5f, 0.25f, 1f, -1f]);

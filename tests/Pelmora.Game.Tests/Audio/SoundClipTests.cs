@@ -27,15 +27,16 @@ public class SoundClipTests
 
     [Theory]
     [MemberData(nameof(Effects))]
-    public void Effects_are_short_clean_and_peak_near_minus_six_dBFS(string name)
+    public void Effects_are_short_clean_and_evenly_loud(string name)
     {
         var clip = SoundBank.Get(name)!;
         Assert.Equal(44100, clip.frequency);
         Assert.Equal(1, clip.channels);
         Assert.InRange(clip.length, 0.08f, 2.5f);
         var data = clip.Data;
-        Assert.InRange(AudioLevels.PeakDb(data), -8f, -5.5f);
-        Assert.InRange(AudioLevels.RmsDb(data), -30f, -14f);
+        // Peaks near -6 dBFS; the brightest trimmed so that none seems much louder or quieter than the rest.
+        Assert.InRange(AudioLevels.PeakDb(data), GameEffects.LowestPeakDb - 0.01f, GameEffects.EffectPeakDb + 0.01f);
+        Assert.InRange(AudioLevels.MomentaryLoudnessDb(data, clip.frequency), -22f, GameEffects.LoudnessCeilingDb + 0.05f);
         // Starts from silence and fades out: no click at either end.
         Assert.True(MathF.Abs(data[0]) < 0.01f, $"starts at {data[0]}");
         Assert.True(MathF.Abs(data[^1]) < 0.002f, $"ends at {data[^1]}");

@@ -32,6 +32,41 @@ public static class AudioLevels
     public static float RmsDb(ReadOnlySpan<float> samples) => ToDb(Rms(samples));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>
+    /// How loud a sound seems at its loudest: the highest level over 100 ms windows (stepped by 25 ms), after
+    /// taking out the deep bass the ear hardly hears and lifting the presence range it hears best (about
+    /// +4 dB above 1.5 kHz). Comparable between effects of any length, in dB.
+    /// </summary>
+    public static float MomentaryLoudnessDb(ReadOnlySpan<float> samples, int sampleRate)
+    {
+        if (samples.Length == 0) return float.NegativeInfinity;
+        var weighted = new float[samples.Length];
+        float a = Synth.OnePoleCoefficient(120f, sampleRate);
+        float shelf = Synth.OnePoleCoefficient(1500f, sampleRate);
+        float lp1 = 0f, lp2 = 0f, lp3 = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float x = samples[i];
+            lp1 += a * (x - lp1);
+            x -= lp1;
+            lp2 += a * (x - lp2);
+            x -= lp2;
+            lp3 += shelf * (x - lp3);
+            weighted[i] = x + 0.58f * (x - lp3);
+        }
+        int window = Math.Min(samples.Length, sampleRate / 10);
+        int hop = Math.Max(1, sampleRate / 40);
+        double best = 0;
+        for (int start = 0; start + window <= weighted.Length; start += hop)
+        {
+            double sum = 0;
+            for (int i = start; i < start + window; i++) sum += (double)weighted[i] * weighted[i];
+            best = Math.Max(best, sum / window);
+            if (start + window == weighted.Length) break;
+        }
+        return ToDb((float)Math.Sqrt(best));
+    }
+
     public static void Scale(Span<float> samples, float gain)
     {
         for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
