@@ -56,7 +56,7 @@ public static class SoundBank
     public static AudioClip Render(string name)
     {
         var buffer = GameTunes.IsTune(name) ? GameTunes.Render(name) : GameEffects.Render(name);
-        return buffer.ToClip(name);
+        return buffer.TakeClip(name);
     }
 
     /// <summary>Forgets rendered clips (tests).</summary>

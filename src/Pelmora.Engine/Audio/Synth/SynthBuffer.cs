@@ -166,33 +166,33 @@ public sealed class SynthBuffer
         int warm = circular ? WarmStart(ToSample(4f)) : len;
         var input = _samples;
 
-        // The combs don't depend on each other: each runs over the whole buffer on its own thread.
-        var wets = new float[4][];
-        Parallel.For(0, 4, c =>
+        // The combs don't depend on each other: two threads run two combs each over the whole buffer.
+        var wets = new float[2][];
+        Parallel.For(0, 2, half =>
         {
-            var line = new float[Math.Max(1, (int)(combLengths[c] * scale))];
             var wet = new float[len];
-            int idx = 0;
-            float lp = 0f;
-            for (int pass = circular ? 0 : 1; pass < 2; pass++)
+            for (int c = half * 2; c < half * 2 + 2; c++)
             {
-                for (int i = pass == 0 ? warm : 0; i < len; i++)
+                var line = new float[Math.Max(1, (int)(combLengths[c] * scale))];
+                int idx = 0;
+                float lp = 0f;
+                for (int pass = circular ? 0 : 1; pass < 2; pass++)
                 {
-                    float y = line[idx];
-                    lp = y * (1f - dm) + lp * dm;
-                    line[idx] = input[i] * 0.25f + lp * fb;
-                    if (++idx == line.Length) idx = 0;
-                    if (pass == 1) wet[i] = y;
+                    for (int i = pass == 0 ? warm : 0; i < len; i++)
+                    {
+                        float y = line[idx];
+                        lp = y * (1f - dm) + lp * dm;
+                        line[idx] = input[i] * 0.25f + lp * fb;
+                        if (++idx == line.Length) idx = 0;
+                        if (pass == 1) wet[i] += y;
+                    }
                 }
             }
-            wets[c] = wet;
+            wets[half] = wet;
         });
         var sum = wets[0];
-        for (int c = 1; c < 4; c++)
-        {
-            var w = wets[c];
-            for (int i = 0; i < len; i++) sum[i] += w[i];
-        }
+        var other = wets[1];
+        for (int i = 0; i < len; i++) sum[i] += other[i];
         // Two all-passes smear the comb echoes into a smooth tail.
         foreach (var l in allLengths)
         {
@@ -248,4 +248,12 @@ public sealed class SynthBuffer
 
     /// <summary>Makes the clip. The buffer's samples are copied, so it can still be changed afterwards.</summary>
     public AudioClip ToClip(string name) => AudioClip.Create(name, (float[])_samples.Clone(), 1, SampleRate);
+
+    /// <summary>Makes the clip from the buffer's own samples without copying; the buffer is left empty.</summary>
+    public AudioClip TakeClip(string name)
+    {
+        var data = _samples;
+        _samples = [];
+        return AudioClip.Create(name, data, 1, SampleRate);
+    }
 }
