@@ -24,6 +24,7 @@ public sealed class AudioMixer
     private long _startCounter;
     private long _framesPulled;
     private float _masterVolume = 1f;
+    private bool _paused;
 
     public AudioMixer(int sampleRate = AudioClip.DefaultFrequency, int voiceCount = DefaultVoiceCount)
     {
@@ -43,6 +44,26 @@ public sealed class AudioMixer
     {
         get { lock (_gate) return _masterVolume; }
         set { lock (_gate) _masterVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f); }
+    }
+
+    /// <summary>
+    /// Holds every playhead and outputs silence (the window lost focus, the application is paused);
+    /// sources keep their state and carry on from the same place when it is cleared.
+    /// </summary>
+    public bool Paused
+    {
+        get { lock (_gate) return _paused; }
+        set
+        {
+            lock (_gate)
+            {
+                if (_paused == value) return;
+                _paused = value;
+                // Coming back, every voice fades in from where it stands instead of jumping in.
+                if (!value)
+                    for (int i = 0; i < _voices.Length; i++) _voices[i].Gain = 0f;
+            }
+        }
     }
 
     /// <summary>Frames pulled or stepped since the mixer was made.</summary>
@@ -77,6 +98,7 @@ public sealed class AudioMixer
         dest.Clear();
         lock (_gate)
         {
+            if (_paused) return frames;
             MixLocked(dest, frames, channels);
             _framesPulled += frames;
         }
@@ -91,6 +113,11 @@ public sealed class AudioMixer
         int done = 0;
         lock (_gate)
         {
+            if (_paused)
+            {
+                destination[..(frames * channels)].Clear();
+                return frames;
+            }
             while (done < frames)
             {
                 int n = Math.Min(ScratchFrames, frames - done);
@@ -112,6 +139,7 @@ public sealed class AudioMixer
         if (frames <= 0) return;
         lock (_gate)
         {
+            if (_paused) return;
             for (int i = 0; i < _voices.Length; i++)
             {
                 ref var v = ref _voices[i];

@@ -55,6 +55,13 @@ public static class AudioSystem
         set => Mixer.MasterVolume = value;
     }
 
+    /// <summary>Holds all sound (and its time) while set, e.g. while the window is in the background.</summary>
+    public static bool Paused
+    {
+        get => Mixer.Paused;
+        set => Mixer.Paused = value;
+    }
+
     /// <summary>Once per frame from the host's loop, with the real (unscaled) frame time.</summary>
     public static void Update(float unscaledDeltaTime)
     {
@@ -90,5 +97,6 @@ public static class AudioSystem
         Output = new SilentAudioOutput();
         Mixer.StopAll();
         Mixer.MasterVolume = 1f;
+        Mixer.Paused = false;
     }
 }

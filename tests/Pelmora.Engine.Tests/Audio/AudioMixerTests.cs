@@ -132,6 +132,25 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_paused_mixer_pulls_silence_and_holds_its_playheads()
+    {
+        var mixer = new AudioMixer();
+        var ch = Playing(mixer, Constant(0.5f, 44100));
+        mixer.Read(new float[100], 1);
+        mixer.Paused = true;
+        var buf = new float[500];
+        mixer.Read(buf, 1);
+        mixer.Read(new short[500], 1);
+        Assert.All(buf, s => Assert.Equal(0f, s));
+        Assert.Equal(100, ch.TimeSamples);
+        mixer.Paused = false;
+        mixer.Read(buf, 1);
+        Assert.Equal(600, ch.TimeSamples);
+        Assert.True(buf[0] < 0.01f); // fades back in rather than jumping
+        Assert.Equal(0.5f, buf[^1], 4);
+    }
+
+    [Fact]
     public void Sixteen_bit_reads_match_float_reads()
     {
         var f = new AudioMixer();

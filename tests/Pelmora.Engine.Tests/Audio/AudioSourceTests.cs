@@ -185,6 +185,21 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
+    public void Pausing_the_audio_system_holds_every_source_where_it_is()
+    {
+        var src = NewSource(Tone("music", 3f));
+        src.Play();
+        host.Step(15);
+        AudioSystem.Paused = true;
+        host.Step(60);
+        Assert.InRange(src.time, 0.49f, 0.51f);
+        Assert.True(src.isPlaying);
+        AudioSystem.Paused = false;
+        host.Step(15);
+        Assert.InRange(src.time, 0.99f, 1.01f);
+    }
+
+    [Fact]
     public void A_new_world_silences_what_the_old_one_left_playing()
     {
         var src = NewSource(Tone("left", 5f), loop: true);
