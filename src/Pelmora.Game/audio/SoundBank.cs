@@ -14,6 +14,7 @@ public static class SoundBank
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
     private static Task? _warmUp;
     private static readonly object WarmGate = new();
+    private static readonly ConcurrentDictionary<string, bool> Failed = new(StringComparer.Ordinal);
 
     public static IReadOnlyList<string> Names { get; } = [.. GameTunes.Names, .. GameEffects.Names];
 
@@ -27,7 +28,17 @@ public static class SoundBank
             Log.Warning($"There is no sound named '{name}'.");
             return null;
         }
-        return Cache.GetOrAdd(name, n => new Lazy<AudioClip>(() => Render(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        var lazy = Cache.GetOrAdd(name, n => new Lazy<AudioClip>(() => Render(n), LazyThreadSafetyMode.ExecutionAndPublication));
+        try
+        {
+            return lazy.Value;
+        }
+        catch (Exception ex)
+        {
+            // The game plays on without this one sound; say so once, not on every play.
+            if (Failed.TryAdd(name, true)) Log.Exception(ex, $"Rendering the sound '{name}'");
+            return null;
+        }
     }
 
     /// <summary>Starts rendering every clip in the background (once); the task ends when all are ready.</summary>
@@ -40,7 +51,7 @@ public static class SoundBank
                 var watch = Stopwatch.StartNew();
                 try
                 {
-                    // Longest first so the tunes don't end up last on one thread.
+                    // The tunes come first in the list, so the long renders start straight away.
                     Parallel.ForEach(Names, name => Get(name));
                     Log.Info($"Sounds ready: {Names.Count} clips in {watch.ElapsedMilliseconds} ms.");
                 }
@@ -57,16 +68,5 @@ public static class SoundBank
     {
         var buffer = GameTunes.IsTune(name) ? GameTunes.Render(name) : GameEffects.Render(name);
         return buffer.TakeClip(name);
-    }
-
-    /// <summary>Forgets rendered clips (tests).</summary>
-    internal static void Clear()
-    {
-        lock (WarmGate)
-        {
-            _warmUp?.Wait();
-            _warmUp = null;
-            Cache.Clear();
-        }
     }
 }

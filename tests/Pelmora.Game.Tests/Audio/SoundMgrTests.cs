@@ -62,6 +62,8 @@ public class SoundMgrTests : GameTestBase
         var events = new List<string>();
         mgr.MusicStatusChanged += on => events.Add("music " + on);
         mgr.SoundStatusChanged += on => events.Add("sound " + on);
+        Prefs.DeleteKey(SoundMgr.SOUND_PREF_KEY);
+        Prefs.DeleteKey(SoundMgr.MUSIC_PREF_KEY);
         Assert.True(mgr.IsMusicON());
         Assert.True(mgr.IsSoundOn());
         mgr.SetSoundOn(true);
