@@ -120,15 +120,16 @@ public static class Resources
             Log.Warning($"Resource path '{resourcePath}' leaves the content folder and was refused.");
             return null;
         }
-        // A link on the way may still lead out.
-        var rootReal = RealPath(root);
+        return LinksOut(full, resourcePath) ? null : full;
+    }
+
+    /// <summary>A link on the way may still lead out of the folder.</summary>
+    private static bool LinksOut(string full, string resourcePath)
+    {
         var real = RealPath(full);
-        if (!IsInside(real, rootReal))
-        {
-            Log.Warning($"Resource path '{resourcePath}' links out of the content folder and was refused.");
-            return null;
-        }
-        return full;
+        if (IsInside(real, RealPath(ContentRoot))) return false;
+        Log.Warning($"Resource path '{resourcePath}' links out of the content folder and was refused.");
+        return true;
     }
 
     private static bool IsInside(string full, string root)
@@ -161,14 +162,26 @@ public static class Resources
         return current;
     }
 
-    private static string? FindFile(string resourcePath, string[] extensions)
+    /// <summary>The file for a resource path; refused says the path was turned down (already logged).</summary>
+    private static string? FindFile(string resourcePath, string[] extensions, out bool refused)
     {
+        refused = false;
         var full = Confine(resourcePath);
-        if (full == null) return null;
+        if (full == null)
+        {
+            refused = true;
+            return null;
+        }
         foreach (var ext in extensions)
         {
             var f = full + ext;
-            if (File.Exists(f)) return f;
+            if (!File.Exists(f)) continue;
+            if (ext.Length > 0 && LinksOut(f, resourcePath))
+            {
+                refused = true;
+                return null;
+            }
+            return f;
         }
         return null;
     }
@@ -188,11 +201,11 @@ public static class Resources
             if (cached == null) Log.Warning($"Resource not found: '{path}'");
             return cached;
         }
-        var file = FindFile(path, TextExtensions);
+        var file = FindFile(path, TextExtensions, out var refused);
         TextAsset? asset = null;
         if (file == null)
         {
-            Log.Warning($"Resource not found: '{path}'");
+            if (!refused) Log.Warning($"Resource not found: '{path}'");
         }
         else
         {
@@ -245,10 +258,10 @@ public static class Resources
     public static ImageAsset LoadImage(string path)
     {
         if (Images.TryGetValue(path, out var img)) return img;
-        var file = FindFile(path, ImageExtensions);
+        var file = FindFile(path, ImageExtensions, out var refused);
         if (file == null)
         {
-            Log.Warning($"Image not found: '{path}'");
+            if (!refused) Log.Warning($"Image not found: '{path}'");
             img = ImageAsset.StandIn(path);
         }
         else
@@ -263,7 +276,7 @@ public static class Resources
     public static ImageAsset? TryLoadImage(string path)
     {
         if (Images.TryGetValue(path, out var img)) return img.IsMissing ? null : img;
-        var file = FindFile(path, ImageExtensions);
+        var file = FindFile(path, ImageExtensions, out _);
         return file == null ? null : LoadImage(path);
     }
 

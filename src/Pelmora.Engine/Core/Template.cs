@@ -1,6 +1,0 @@
-namespace Pelmora.Engine;
-
-/// <summary>Placeholder until the scene graph lands.</summary>
-public abstract class Template
-{
-}

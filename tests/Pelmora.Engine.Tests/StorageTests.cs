@@ -1,0 +1,115 @@
+using Pelmora.Engine;
+
+namespace Pelmora.Engine.Tests;
+
+public class PrefsTests : EngineTest
+{
+    [Fact]
+    public void Values_survive_a_restart()
+    {
+        Prefs.SetInt("MusicPreference", 0);
+        Prefs.SetFloat("volume", 0.25f);
+        Prefs.SetString("Language", "ko");
+        Prefs.SetInt("gone", 5);
+        Prefs.DeleteKey("gone");
+        Prefs.Reload();
+        Assert.Equal(0, Prefs.GetInt("MusicPreference", 1));
+        Assert.Equal(0.25f, Prefs.GetFloat("volume"));
+        Assert.Equal("ko", Prefs.GetString("Language"));
+        Assert.False(Prefs.HasKey("gone"));
+        Assert.Equal(7, Prefs.GetInt("gone", 7));
+        Assert.Empty(Directory.GetFiles(dataDir, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"a\":{\"t\":\"q\",\"v\":1}}")]
+    [InlineData("")]
+    public void A_damaged_file_is_kept_aside_and_defaults_are_used(string content)
+    {
+        File.WriteAllText(Path.Combine(dataDir, Prefs.FileName), content);
+        Prefs.Reload();
+        Assert.Equal(3, Prefs.GetInt("anything", 3));
+        Assert.Equal(1, log.Count(LogLevel.Warning));
+        var aside = Directory.GetFiles(dataDir, Prefs.FileName + ".damaged-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+        Prefs.SetInt("fresh", 1);
+        Prefs.Reload();
+        Assert.Equal(1, Prefs.GetInt("fresh"));
+    }
+}
+
+public class ResourceTests : EngineTest
+{
+    private readonly string _content;
+
+    public ResourceTests()
+    {
+        _content = Path.Combine(dataDir, "content");
+        Directory.CreateDirectory(Path.Combine(_content, "Save"));
+        File.WriteAllText(Path.Combine(_content, "Save", "b.json"), "B");
+        File.WriteAllText(Path.Combine(_content, "Save", "a.json"), "A");
+        File.WriteAllText(Path.Combine(dataDir, "secret.txt"), "outside");
+        File.WriteAllText(Path.Combine(_content, "pic.svg"), "<svg xmlns='http://www.w3.org/2000/svg' width='120' height='80'></svg>");
+        File.WriteAllText(Path.Combine(_content, "vb.svg"), "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 50 25'></svg>");
+        File.WriteAllText(Path.Combine(_content, "bad.svg"), "<svg");
+        Resources.ContentRoot = _content;
+    }
+
+    public override void Dispose()
+    {
+        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Text_resources_by_path_and_by_folder_in_name_order()
+    {
+        Assert.Equal("A", Resources.LoadText("Save/a")!.text);
+        Assert.Equal("a", Resources.LoadText("Save/a.json")!.name);
+        Assert.Equal(new[] { "a", "b" }, Resources.LoadAllText("Save").Select(t => t.name));
+    }
+
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("Save/../../secret")]
+    [InlineData("/etc/passwd")]
+    [InlineData("Missing/file")]
+    public void Paths_outside_the_content_folder_or_missing_answer_none_with_a_warning(string path)
+    {
+        Assert.Null(Resources.LoadText(path));
+        Assert.Equal(1, log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_link_leading_out_of_the_content_folder_is_refused()
+    {
+        File.CreateSymbolicLink(Path.Combine(_content, "escape.txt"), Path.Combine(dataDir, "secret.txt"));
+        Assert.Null(Resources.LoadText("escape"));
+        Assert.True(log.Contains(LogLevel.Warning, "links out"));
+    }
+
+    [Theory]
+    [InlineData("pic", 120, 80, false)]
+    [InlineData("vb", 50, 25, false)]
+    [InlineData("bad", 100, 100, true)]
+    [InlineData("nothing/here", 100, 100, true)]
+    public void Images_know_their_natural_size_without_rasterizing(string path, float w, float h, bool standIn)
+    {
+        var img = Resources.LoadImage(path);
+        Assert.Equal((w, h, standIn), (img.Width, img.Height, img.IsMissing));
+    }
+
+    [Fact]
+    public void A_template_path_registered_twice_keeps_the_first()
+    {
+        var first = new Template("one", _ => { });
+        Resources.RegisterTemplate("Prefabs/X", first);
+        Resources.RegisterTemplate("Prefabs/X", new Template("two", _ => { }));
+        Assert.Same(first, Resources.LoadTemplate("Prefabs/X"));
+        Assert.True(log.Contains(LogLevel.Error, "Prefabs/X"));
+        Assert.Null(Resources.LoadTemplate("Prefabs/None"));
+    }
+}
