@@ -6,6 +6,7 @@ internal static class GameScenes
     public static void RegisterAll(LaunchOptions options)
     {
         DemoScene.Register();
+        DemoBenchScene.Register();
     }
 
     /// <summary>A scene asked for through a module's own option (e.g. a stage to view), or null.</summary>
