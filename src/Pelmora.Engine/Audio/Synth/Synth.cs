@@ -79,6 +79,9 @@ public static class Synth
         var wave = p.Wave;
         float duty = Math.Clamp(p.Duty, 0.02f, 0.98f);
 
+        // High notes get a shallower modulation: sidebands past the top of the band would fold back as grit.
+        float fmIndexLimit = fm ? Math.Max(0.2f, (0.45f * sr - frequency) / (frequency * p.FmRatio) - 1f) : 0f;
+
         var rng = new NoiseSource(seed == 0 ? 0x9E3779B9u : seed);
         float phase = 0f, phase2 = 0.37f, fmPhase = 0f;
         float noiseHeld = rng.Next(), noiseHeld2 = rng.Next();
@@ -119,7 +122,7 @@ public static class Synth
             }
             if (!noise && inc > 0.49f) inc = 0.49f;
             float inc2 = inc * detune;
-            float fmIndex = fm ? (p.FmDecay > 0f ? p.FmIndex * MathF.Exp(-tMid / p.FmDecay) : p.FmIndex) * (1f / TwoPi) : 0f;
+            float fmIndex = fm ? Math.Min(p.FmDecay > 0f ? p.FmIndex * MathF.Exp(-tMid / p.FmDecay) : p.FmIndex, fmIndexLimit) * (1f / TwoPi) : 0f;
             float fmInc = inc * p.FmRatio;
             if (lowPassMoves)
                 lpA = OnePoleCoefficient(MathF.Pow(2f, lpLogStart + (lpLogEnd - lpLogStart) * MathF.Min(1f, tMid / gate)), sr);
