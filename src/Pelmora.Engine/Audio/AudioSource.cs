@@ -83,6 +83,7 @@ public sealed class AudioSource : Component
             Log.Warning($"AudioSource on '{name}': Play with no clip.");
             return;
         }
+        if (Channel.Clip.samples == 0) return; // an empty clip is over as soon as it starts
         if (!Channel.Play()) Log.Warning($"AudioSource on '{name}': no free voice for '{Channel.Clip.name}'.");
     }
 
