@@ -34,7 +34,7 @@ public abstract class Tween
     private bool _atEnd;
     internal bool started;
     internal TweenSequence? parent;
-    private bool _inManager;
+    internal bool inManager;
 
     protected Tween(float duration)
     {
@@ -72,15 +72,15 @@ public abstract class Tween
     internal void Register()
     {
         TweenManager.Add(this);
-        _inManager = true;
+        inManager = true;
         _delayLeft = delay;
     }
 
     internal void Unregister()
     {
-        if (!_inManager) return;
+        if (!inManager) return;
+        inManager = false;
         TweenManager.Remove(this);
-        _inManager = false;
     }
 
     internal void SetDelay(float d)

@@ -7,6 +7,7 @@ public static class TweenManager
 {
     private static readonly List<Tween> Active = new();
     private static TweenRunner? _runner;
+    private static bool _updating;
 
     /// <summary>Tweens alive now (playing or paused), not counting those inside sequences.</summary>
     public static int activeCount
@@ -15,7 +16,7 @@ public static class TweenManager
         {
             var n = 0;
             foreach (var t in Active)
-                if (!t.isKilled) n++;
+                if (!t.isKilled && t.inManager) n++;
             return n;
         }
     }
@@ -26,7 +27,11 @@ public static class TweenManager
         Active.Add(t);
     }
 
-    internal static void Remove(Tween t) => Active.Remove(t);
+    internal static void Remove(Tween t)
+    {
+        // While the list is being walked, the tween is only marked; the walk's end drops it.
+        if (!_updating) Active.Remove(t);
+    }
 
     private static void EnsureRunner()
     {
@@ -42,7 +47,7 @@ public static class TweenManager
     public static void KillAll()
     {
         foreach (var t in Active.ToArray()) t.Kill();
-        Active.Clear();
+        if (!_updating) Active.Clear();
     }
 
     internal static int KillLinked(object target, bool complete)
@@ -65,13 +70,21 @@ public static class TweenManager
         var unscaled = Time.unscaledDeltaTime;
         // Tweens made during this pass start on the next frame.
         var n = Active.Count;
-        for (var i = 0; i < n && i < Active.Count; i++)
+        _updating = true;
+        try
         {
-            var t = Active[i];
-            if (t.isKilled) continue;
-            t.Advance(t.unscaledTime ? unscaled : scaled);
+            for (var i = 0; i < n; i++)
+            {
+                var t = Active[i];
+                if (t.isKilled || !t.inManager) continue;
+                t.Advance(t.unscaledTime ? unscaled : scaled);
+            }
         }
-        Active.RemoveAll(static t => t.isKilled);
+        finally
+        {
+            _updating = false;
+        }
+        Active.RemoveAll(static t => t.isKilled || !t.inManager);
     }
 
     private sealed class TweenRunner : Component
