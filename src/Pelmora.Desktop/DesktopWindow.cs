@@ -104,7 +104,11 @@ internal sealed class DesktopWindow : IDisposable
         var focused = Raylib.IsWindowFocused();
         var away = minimized || !focused;
         var wasAway = _wasMinimized || !_wasFocused;
-        if (away != wasAway) Application.Pause(away);
+        if (away != wasAway)
+        {
+            Pelmora.Engine.Audio.AudioSystem.Paused = away;
+            Application.Pause(away);
+        }
         _wasMinimized = minimized;
         _wasFocused = focused;
     }

@@ -74,15 +74,17 @@ namespace Pelmora.Desktop
 
             // Loading the SVG and font code takes a while; do it while the window opens.
             var warm = Task.Run(SvgRaster.WarmUp);
-            Console.Error.WriteLine($"t parse {startClock.ElapsedMilliseconds}");
             var fonts = FontSet.Load();
-            Console.Error.WriteLine($"t fonts {startClock.ElapsedMilliseconds}");
             TextMetrics.Measurer = fonts;
             var host = EngineHost.Create();
             GameScenes.RegisterAll(options);
 
             using var window = new DesktopWindow(host, fonts);
-            Console.Error.WriteLine($"t window {startClock.ElapsedMilliseconds}");
+            if (options.BenchFrames == 0 && Environment.GetEnvironmentVariable("PELMORA_NO_AUDIO") == null)
+            {
+                var device = RaylibAudioOutput.TryOpenDevice();
+                if (device != null) Pelmora.Engine.Audio.AudioSystem.Output = device;
+            }
             window.Text.SetPreloadCharacters(PreloadCharacters());
             var scene = options.Scene ?? GameScenes.StartScene(options) ?? DefaultScene;
             if (!SceneManager.IsRegistered(scene))
@@ -91,7 +93,6 @@ namespace Pelmora.Desktop
                 return 2;
             }
             host.Start(scene);
-            Console.Error.WriteLine($"t scene {startClock.ElapsedMilliseconds}");
             warm.Wait();
 
             if (options.BenchFrames > 0) return Bench(window, options.BenchFrames, startClock);
@@ -120,6 +121,7 @@ namespace Pelmora.Desktop
                 }
             }
             Application.Quit();
+            Pelmora.Engine.Audio.AudioSystem.Output = null!;
             return 0;
         }
 
