@@ -29,13 +29,16 @@ public class Buff
 
     protected static CharacterStateIconController? Icons(CharacterBuffController c) => c.character?.characterStateIconController;
 
-    /// <summary>Ends every other applied buff of the type; answers whether there was one.</summary>
+    /// <summary>
+    /// Ends every other applied buff of the type that is still running; answers whether there was one.
+    /// One that has already ended (waiting for the frame's sweep) no longer counts.
+    /// </summary>
     protected bool EndOthers(CharacterBuffController c, Type type)
     {
         var found = false;
         foreach (var b in c.appliedBuffs.ToArray())
         {
-            if (ReferenceEquals(b, this) || b.buffType != type) continue;
+            if (ReferenceEquals(b, this) || b.buffType != type || b.isFinished) continue;
             b.OnEnd(c);
             found = true;
         }

@@ -22,19 +22,25 @@ public partial class Gimmick
 
     public virtual void OnExit(BoxArea collider) { }
 
+    // Board objects stand still: their trigger areas meet moving bodies (the zombie's collider),
+    // never each other. Without this a carried meat would forget the zombie when the foothold
+    // beside it switches its own area off, and a thunder wall's side areas would meet the hazards
+    // under them.
+    private static bool IsStatic(BoxArea other) => other.isTrigger;
+
     protected override void OnAreaEnter(BoxArea other)
     {
-        if (InteractionCheck(other)) OnEnter(other);
+        if (!IsStatic(other) && InteractionCheck(other)) OnEnter(other);
     }
 
     protected override void OnAreaStay(BoxArea other)
     {
-        if (InteractionCheck(other)) OnStay(other);
+        if (!IsStatic(other) && InteractionCheck(other)) OnStay(other);
     }
 
     protected override void OnAreaLeave(BoxArea other)
     {
-        if (InteractionCheck(other)) OnExit(other);
+        if (!IsStatic(other) && InteractionCheck(other)) OnExit(other);
     }
 
     /// <summary>Records the zombie that entered (none for any other collider).</summary>
