@@ -1,3 +1,5 @@
+using Korvane;
+
 namespace Pelmora.Desktop;
 
 /// <summary>Every scene the executable knows, and which one a command line asks to start in.</summary>
@@ -7,8 +9,15 @@ internal static class GameScenes
     {
         DemoScene.Register();
         DemoBenchScene.Register();
+        PlayScene.Register();
+        if (options.Extra.TryGetValue("--stage", out var stageFile) && stageFile.Length > 0) PlayScene.RegisterStageFile(stageFile);
+        if (options.Extra.TryGetValue("--play-script", out var script)) PlayScene.DebugScript = script;
     }
 
     /// <summary>A scene asked for through a module's own option (e.g. a stage to view), or null.</summary>
-    public static string? StartScene(LaunchOptions options) => null;
+    public static string? StartScene(LaunchOptions options)
+    {
+        if (options.Extra.TryGetValue("--stage", out var stageFile) && stageFile.Length > 0) return PlayScene.STAGE_FILE_NAME;
+        return null;
+    }
 }

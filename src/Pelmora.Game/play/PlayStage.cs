@@ -13,14 +13,17 @@ public static class PlayStage
     /// The stage world under <paramref name="parent"/>. With pictures off (<see cref="StageArt.Enabled"/>)
     /// only what the rules need is built: no edge pieces, grid lines or view fitting.
     /// </summary>
-    public static GameController Build(Transform? parent = null, bool loadOnStart = false)
+    public static GameController Build(Transform? parent = null, bool loadOnStart = false) => Build<GameController>(parent, loadOnStart);
+
+    /// <summary>The same world run by a controller of another kind (the editor's, the tutorial's).</summary>
+    public static T Build<T>(Transform? parent = null, bool loadOnStart = false) where T : GameController, new()
     {
         StagePrefabs.EnsureRegistered();
         var visuals = StageArt.Enabled;
-        GameController controller = null!;
+        T controller = null!;
         Objects.Build("Stage", parent, root =>
         {
-            controller = root.AddComponent<GameController>();
+            controller = root.AddComponent<T>();
             controller.loadOnStart = loadOnStart;
 
             var world = new SceneObject("World", root.transform);

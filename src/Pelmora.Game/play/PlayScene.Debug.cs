@@ -1,0 +1,92 @@
+using System.Globalization;
+using Pelmora.Engine;
+
+namespace Korvane;
+
+/// <summary>
+/// Drives a play screen through a short script once its stage is up, to reach a state for a look
+/// or a screenshot. Steps are separated by commas:
+/// <c>wait:s</c> (real seconds), <c>hint</c> (hint button), <c>coin</c> / <c>ad</c> / <c>close</c> (hint popup choice),
+/// <c>area:i</c>, <c>select</c> (block button), <c>item:i</c> (selection popup item), <c>tap:x:y</c> (a cell),
+/// <c>solve</c> (every hinted block placed), <c>start</c>, <c>speed</c>, <c>retry</c>, <c>takeback</c>,
+/// <c>clear:Type</c> / <c>fail:Type</c> (an outcome at once), <c>lang:ko|en</c>.
+/// </summary>
+public sealed class PlaySceneDebug : Component
+{
+    public PlayScreen? screen;
+    public string script = "";
+
+    protected override void OnStart() => StartSequence(Run());
+
+    private IEnumerator<Wait> Run()
+    {
+        yield return Wait.Frame;
+        var s = screen;
+        if (s?.controller == null) yield break;
+        foreach (var raw in script.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = raw.Split(':');
+            string Arg(int i) => i < parts.Length ? parts[i] : "";
+            int Num(int i) => int.TryParse(Arg(i), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+            switch (parts[0])
+            {
+                case "wait":
+                    yield return Wait.SecondsRealtime(float.TryParse(Arg(1), NumberStyles.Float, CultureInfo.InvariantCulture, out var w) ? w : 1f);
+                    break;
+                case "hint": s.hints?.OnHintButtonClick(); break;
+                case "coin": s.hintPopup?.OnCoinButtonClick(); break;
+                case "ad": s.hintPopup?.OnAdButtonClick(); break;
+                case "close": s.hintPopup?.OnCloseButtonClick(); break;
+                case "area": s.hints?.OnHintAreaClick(Num(1)); break;
+                case "select": s.build?.OnBlockButtonClick(); break;
+                case "item":
+                    var builder = s.build?.builders.ElementAtOrDefault(Num(1));
+                    if (builder != null) s.build!.BuilderChange(builder.GetName());
+                    break;
+                case "tap": s.build?.TapCell((Num(1), Num(2))); break;
+                case "solve": Solve(s); break;
+                case "start": s.hud?.StartButtonClick(); break;
+                case "speed": s.hud?.DoubleSpeedButtonClick(); break;
+                case "retry": s.hud?.ResetButtonClick(); break;
+                case "takeback": s.hud?.WallResetButtonClick(); break;
+                case "clear":
+                    if (Enum.TryParse<GameController.ClearType>(Arg(1), out var ct)) { ForceRunning(s.controller); s.controller.OnClear(ct, 0f); }
+                    break;
+                case "fail":
+                    if (Enum.TryParse<GameController.FailType>(Arg(1), out var ft)) { ForceRunning(s.controller); s.controller.OnFail(ft, 0f); }
+                    break;
+                case "lang":
+                    LocalizationSettings.CurrentLanguage = Arg(1) == "ko" ? Language.Korean : Language.English;
+                    break;
+                default:
+                    Log.Warning($"Play script: unknown step '{raw}'.");
+                    break;
+            }
+            yield return Wait.Frame;
+        }
+    }
+
+    /// <summary>An outcome asked for while building: the run is started first so the popup comes as after a real run.</summary>
+    private static void ForceRunning(GameController c)
+    {
+        if (c.CurrentState == GameController.State.Build) c.SetState(GameController.State.Play);
+    }
+
+    /// <summary>Places every block of the stage's hint layer with its builder.</summary>
+    public static void Solve(PlayScreen s)
+    {
+        var stage = s.controller?.stageData;
+        var build = s.build;
+        if (stage?.hintTiles == null || build == null) return;
+        for (var y = 0; y < stage.height; y++)
+        for (var x = 0; x < stage.width; x++)
+        {
+            var code = (TileObject.TileObjectType)stage.hintTiles[x + y * stage.width];
+            if (code == TileObject.TileObjectType.None || !StageSimulator.HintItems.TryGetValue(code, out var item)) continue;
+            var builder = build.GetBuilder(item);
+            if (builder == null) continue;
+            build.BuilderChange(builder.GetName());
+            build.TapCell((x, y));
+        }
+    }
+}

@@ -1,0 +1,322 @@
+using System.Numerics;
+using Ferrowind;
+using Pelmora.Engine;
+
+namespace Korvane;
+
+/// <summary>The parts of a play screen, as the scene builder wired them (tests reach the controls through it).</summary>
+public sealed class PlayScreen : Component
+{
+    public GameController? controller;
+    public BuildController? build;
+    public HintController? hints;
+    public PlayUIController? hud;
+    public UnableBuildAlarm? alarm;
+    public Canvas? canvas;
+    public PlayPointerChecker? pointer;
+    public BuilderSelectPopup? selectPopup;
+    public HintPopup? hintPopup;
+    /// <summary>Where lent popups wait while closed.</summary>
+    public Transform? popupParking;
+
+    public Button? startButton, retryButton, speedButton, takeBackButton, hintButton, settingsButton, backButton, blockButton;
+    public Image? blockImage;
+    public Text? blockCounter;
+    public SceneObject? otherBlocksMark;
+    public SceneObject? choosePrompt;
+    public Text? choosePromptText;
+    public SceneObject? topBand, bottomBand;
+
+    public SceneObject? messagePanel;
+    public Text? messageTitle, messageText;
+    public Button? messageBackButton;
+
+    /// <summary>The stage could not be read or built: say so instead of the board and its controls.</summary>
+    public void ShowStageMessage(string reason)
+    {
+        bottomBand?.SetActive(false);
+        if (messagePanel == null) return;
+        messagePanel.SetActive(true);
+        if (messageTitle != null) messageTitle.text = GameUI.Pick("스테이지를 열 수 없어요", "This stage can't be opened");
+        if (messageText != null) messageText.text = reason;
+    }
+
+    /// <summary>The outcome popup is due: the clear popup with its option, or the fail popup with the fail type.</summary>
+    public void ShowOutcomePopup(StageOutcome outcome, StageClearPopup.PopupOption? option)
+    {
+        if (controller == null || !PopupMgr.HasInstance) return;
+        var popups = PopupMgr.Instance!;
+        if (outcome.IsClear)
+            popups.Show(PopupMgr.PopupId.StageClear, true, controller.OnClearPopupClosed, new object[] { option ?? new StageClearPopup.PopupOption { clearType = outcome.clearType } });
+        else
+            popups.Show(PopupMgr.PopupId.StageFail, true, controller.OnFailPopupClosed, new object[] { outcome.failType });
+    }
+
+    /// <summary>Leaving the stage for a menu page.</summary>
+    public void Leave(MapChoice choice)
+    {
+        if (!SceneManager.IsRegistered(choice.sceneName))
+        {
+            Log.Warning($"The scene '{choice.sceneName}' is not part of this build; the stage stays open.");
+            controller?.SetState(controller.stageData == null ? GameController.State.Ready : GameController.State.Build);
+            return;
+        }
+        SceneManager.LoadScene(choice.sceneName);
+    }
+
+    /// <summary>The hint button is greyed once every area has been bought or everything shows.</summary>
+    public void RefreshHintButton()
+    {
+        if (hintButton == null || hints == null) return;
+        var allShown = hints.HasHints && hints.ShownCount == hints.hintObjects.Count;
+        var allAreas = hints.hintAreas.Length > 0 && hints.useHintIndex.Count >= hints.hintAreas.Length;
+        hintButton.interactable = !(allShown || allAreas);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (choosePromptText != null && choosePrompt != null && choosePrompt.activeSelf)
+            choosePromptText.text = GameUI.Pick("힌트를 볼 구역을 눌러 주세요", "Tap an area to see its blocks");
+    }
+}
+
+public static partial class PlayScene
+{
+    private const float Round = 88f;
+    private const float BlockSize = 128f;
+
+    private static void BuildHud(SceneObject o, PlayScreen s)
+    {
+        o.AddComponent<UIRect>();
+        var scaler = o.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(Renderer.ReferenceWidth, Renderer.ReferenceHeight);
+        s.canvas = o.AddComponent<Canvas>();
+        s.canvas.sortingOrder = CanvasOrder.Scene;
+        var root = o.transform;
+
+        // Taps on the board: a see-through layer under every control.
+        var touch = UIFactory.CreateImage("PlayPointerChecker", root, null, Color.Clear);
+        touch.rect.Stretch();
+        s.pointer = touch.gameObject.AddComponent<PlayPointerChecker>();
+
+        var hud = o.AddComponent<PlayUIController>();
+        s.hud = hud;
+        hud.gameController = s.controller;
+        hud.buildController = s.build;
+
+        BuildTopBand(root, s, hud);
+        BuildBottomBand(root, s, hud);
+        BuildPrompt(root, s);
+        BuildMessage(root, s);
+
+        var parking = UIFactory.CreateStretched("Popups", root);
+        s.popupParking = parking.transform;
+        s.selectPopup = BuilderSelectPopup.Create(parking.transform, new Vector2(1f, 0f), new Vector2(-24f, 148f + BlockSize + 12f));
+        s.hintPopup = HintPopup.Create(parking.transform);
+        s.hintPopup.hintController = s.hints;
+    }
+
+    private static void BuildTopBand(Transform root, PlayScreen s, PlayUIController hud)
+    {
+        var top = UIFactory.CreateStretched("Top", root);
+        s.topBand = top.gameObject;
+
+        s.backButton = PlayKit.RoundButton("Back", top.transform, "Art/Icons/Back", false, GameUI.TopLeft, new Vector2(24f, -28f), 72f);
+        s.settingsButton = PlayKit.RoundButton("Settings", top.transform, "Art/Icons/Settings", false, GameUI.TopLeft, new Vector2(108f, -28f), 72f);
+
+        // The clock board: the limit on the left, the running clock on the right.
+        var board = GameUI.Panel("Clock", top.transform, new Vector2(212f, 100f));
+        board.raycastTarget = false;
+        board.rect.Place(GameUI.TopCenter, new Vector2(0, -16f), new Vector2(212f, 100f));
+        var divider = GameUI.Shape("Divider", board.transform, GameUI.PanelOutline.WithAlpha(0.25f));
+        divider.raycastTarget = false;
+        divider.rect.Place(GameUI.Center, new Vector2(0, -2f), new Vector2(2f, 60f));
+        hud.destTimeText = ClockColumn(board.transform, "Limit", -53f, "제한", "LIMIT", GameUI.Ink);
+        hud.elapsedTimeText = ClockColumn(board.transform, "Elapsed", 53f, "시간", "TIME", Color.Hex("#C2542E"));
+
+        var badge = UIFactory.CreateImage("Speed", board.transform, null, GameUI.Gold);
+        badge.cornerRadius = 15f;
+        badge.outlineColor = GameUI.GoldShade;
+        badge.outlineWidth = 3f;
+        badge.raycastTarget = false;
+        badge.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, -18f), new Vector2(60f, 32f));
+        var speed = GameUI.Label("Value", badge.transform, "", GameUI.BodySize, GameUI.Ink, bold: true);
+        speed.wrap = false;
+        speed.rect.Stretch(0, 0, 0, 2f);
+        badge.gameObject.AddComponent<HideWhenEmpty>().text = speed;
+        hud.timeScaleText = speed;
+
+        var coins = PlayKit.Pill("Coins", top.transform, "Art/UI/Coin", GameUI.TopRight, new Vector2(-24f, -36f), new Vector2(136f, 56f), out _);
+        hud.coinText = coins;
+
+        var mark = UIFactory.CreateImage("PuzzleMark", top.transform, Resources.LoadImage("Art/UI/PuzzlePiece_Empty"));
+        mark.raycastTarget = false;
+        mark.rect.Place(GameUI.TopRight, new Vector2(-24f, -100f), new Vector2(44f, 44f));
+        var swap = mark.gameObject.AddComponent<ImageSwap>();
+        swap.image = mark;
+        swap.activatedSprite = Resources.LoadImage("Art/UI/PuzzlePiece");
+        swap.deadtivatedSprite = Resources.LoadImage("Art/UI/PuzzlePiece_Empty");
+        mark.gameObject.SetActive(false);
+        hud.puzzleMarkImageSwap = swap;
+    }
+
+    private static Text ClockColumn(Transform board, string name, float x, string korean, string english, Color valueColor)
+    {
+        var caption = GameUI.Label(name + "Caption", board, "", 16f, GameUI.InkSoft, bold: true);
+        caption.wrap = false;
+        caption.rect.Place(GameUI.Center, new Vector2(x, 24f), new Vector2(100f, 22f));
+        caption.gameObject.AddComponent<LanguageLabel>().Set(caption, korean, english);
+        var value = GameUI.Label(name, board, "00", 36f, valueColor, bold: true);
+        value.wrap = false;
+        value.rect.Place(GameUI.Center, new Vector2(x, -10f), new Vector2(100f, 44f));
+        return value;
+    }
+
+    private static void BuildBottomBand(Transform root, PlayScreen s, PlayUIController hud)
+    {
+        var bottom = UIFactory.CreateStretched("Bottom", root);
+        s.bottomBand = bottom.gameObject;
+        var left = new Vector2(0f, 0f);
+        const float rowY = 164f;
+
+        s.speedButton = PlayKit.RoundButton("Speed", bottom.transform, "Art/Icons/Speed_x2", false, left, new Vector2(24f, rowY), Round);
+        hud.speedButtonImage = s.speedButton.transform.gameObject.GetComponentsInChildren<Image>().FirstOrDefault(i => i.gameObject.name == "Icon");
+        Caption(s.speedButton.transform, "속도", "Speed");
+
+        var answer = UIFactory.CreateStretched("AnswerViewer", bottom.transform);
+        hud.answerViwer = answer.gameObject;
+        s.hintButton = PlayKit.RoundButton("Hint", answer.transform, "Art/Icons/Hint", true, left, new Vector2(128f, rowY), Round);
+        Caption(s.hintButton.transform, "힌트", "Hint");
+
+        var building = UIFactory.CreateStretched("BuildObjects", bottom.transform);
+        hud.buildObjects = building.gameObject;
+        s.takeBackButton = PlayKit.RoundButton("TakeBackAll", building.transform, "Art/Icons/TakeBackAll", false, left, new Vector2(232f, rowY), Round);
+        Caption(s.takeBackButton.transform, "모두 회수", "Take back");
+        s.startButton = PlayKit.IconTextButton("Start", building.transform, GameUI.ButtonStyle.Primary, "Art/Icons/Play", "", new Vector2(528f, 100f));
+        s.startButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 32f), new Vector2(528f, 100f));
+        s.startButton.gameObject.AddComponent<IconTextLabel>().Set(s.startButton, "시작", "START");
+        BuildBlockButton(building.transform, s);
+
+        var playing = UIFactory.CreateStretched("PlayObjects", bottom.transform);
+        hud.playObjects = playing.gameObject;
+        s.retryButton = PlayKit.IconTextButton("Retry", playing.transform, GameUI.ButtonStyle.Secondary, "Art/Icons/Retry", "", new Vector2(528f, 100f));
+        s.retryButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 32f), new Vector2(528f, 100f));
+        s.retryButton.gameObject.AddComponent<IconTextLabel>().Set(s.retryButton, "다시 하기", "RETRY");
+        playing.gameObject.SetActive(false);
+
+        // The skill button of a helper; the play screen has none, and Jimmy's skill is the take-back-all button.
+        var skill = UIFactory.CreateImage("SkillButton", bottom.transform);
+        skill.rect.Place(left, new Vector2(336f, rowY), new Vector2(Round, Round));
+        skill.preserveAspect = true;
+        var skillButton = skill.gameObject.AddComponent<SkillButton>();
+        skillButton.image = skill;
+        skillButton.button = skill.gameObject.AddComponent<Button>();
+        skill.gameObject.SetActive(false);
+        hud.skillButton = skillButton;
+    }
+
+    private static void BuildBlockButton(Transform parent, PlayScreen s)
+    {
+        var face = UIFactory.CreateImage("BlockButton", parent, Resources.LoadImage("Art/UI/BlockButton"));
+        face.rect.Place(new Vector2(1f, 0f), new Vector2(-24f, 148f), new Vector2(BlockSize, BlockSize));
+        var button = face.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        s.blockButton = button;
+
+        var picture = UIFactory.CreateImage("Block", face.transform);
+        picture.raycastTarget = false;
+        picture.preserveAspect = true;
+        picture.rect.Place(GameUI.Center, new Vector2(0, 4f), new Vector2(88f, 88f));
+        s.blockImage = picture;
+
+        var counter = UIFactory.CreateImage("Counter", face.transform, Resources.LoadImage("Art/UI/BlockButton_Counter"));
+        counter.raycastTarget = false;
+        counter.rect.Place(GameUI.TopRight, new Vector2(12f, 12f), new Vector2(52f, 52f));
+        var count = GameUI.Label("Count", counter.transform, "", GameUI.BodySize, GameUI.InkOnDark, bold: true);
+        count.wrap = false;
+        count.rect.Stretch(0, 0, 0, 2f);
+        s.blockCounter = count;
+
+        var more = UIFactory.CreateImage("OtherBlocks", face.transform, Resources.LoadImage("Art/UI/BlockButton_More"));
+        more.raycastTarget = false;
+        more.rect.Place(GameUI.TopLeft, new Vector2(-8f, 8f), new Vector2(40f, 40f));
+        more.gameObject.SetActive(false);
+        s.otherBlocksMark = more.gameObject;
+    }
+
+    private static void Caption(Transform button, string korean, string english)
+    {
+        var t = PlayKit.Caption("Caption", button, "");
+        t.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, -26f), new Vector2(120f, 22f));
+        t.gameObject.AddComponent<LanguageLabel>().Set(t, korean, english);
+    }
+
+    private static void BuildPrompt(Transform root, PlayScreen s)
+    {
+        var prompt = UIFactory.CreateImage("ChooseArea", root, Resources.LoadImage("Art/UI/CounterPill"));
+        prompt.type = ImageType.Sliced;
+        prompt.sliceBorder = UIBorder.All(28);
+        prompt.raycastTarget = false;
+        prompt.rect.Place(GameUI.TopCenter, new Vector2(0, -132f), new Vector2(440f, 52f));
+        var text = GameUI.Label("Text", prompt.transform, "", GameUI.BodySize, GameUI.InkOnDark, bold: true);
+        text.wrap = false;
+        text.rect.Stretch(12f, 0, 12f, 2f);
+        s.choosePromptText = text;
+        s.choosePrompt = prompt.gameObject;
+        prompt.gameObject.SetActive(false);
+    }
+
+    private static void BuildMessage(Transform root, PlayScreen s)
+    {
+        var panel = GameUI.Panel("StageMessage", root, new Vector2(500f, 360f));
+        panel.rect.Place(GameUI.Center, new Vector2(0, 40f), new Vector2(500f, 360f));
+        s.messageTitle = GameUI.Label("Title", panel.transform, "", GameUI.HeadingSize, GameUI.Ink, bold: true);
+        s.messageTitle.wrap = false;
+        s.messageTitle.rect.Place(GameUI.TopCenter, new Vector2(0, -32f), new Vector2(440f, 40f));
+        s.messageText = GameUI.Label("Reason", panel.transform, "", 20f, GameUI.InkSoft);
+        s.messageText.rect.Place(GameUI.TopCenter, new Vector2(0, -88f), new Vector2(440f, 140f));
+        s.messageText.truncate = true;
+        var size = new Vector2(240f, 88f);
+        s.messageBackButton = PlayKit.IconTextButton("Back", panel.transform, GameUI.ButtonStyle.Primary, "Art/Icons/Back", "", size);
+        s.messageBackButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 32f), size);
+        s.messageBackButton.gameObject.AddComponent<IconTextLabel>().Set(s.messageBackButton, "돌아가기", "Back");
+        s.messagePanel = panel.gameObject;
+        panel.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>Hides its object while a text is empty (the speed badge at normal speed).</summary>
+public sealed class HideWhenEmpty : Component
+{
+    public Text? text;
+    private Graphic[]? _graphics;
+
+    protected override void OnLateUpdate()
+    {
+        if (text == null) return;
+        _graphics ??= gameObject.GetComponentsInChildren<Graphic>(includeInactive: true);
+        var show = text.text.Length > 0;
+        foreach (var g in _graphics)
+            if (g.enabled != show) g.enabled = show;
+    }
+}
+
+/// <summary>Keeps an icon-and-text button's label in the current language each time it is shown.</summary>
+public sealed class IconTextLabel : Component
+{
+    private Button? _button;
+    private string _korean = "", _english = "";
+
+    public void Set(Button button, string korean, string english)
+    {
+        _button = button;
+        _korean = korean;
+        _english = english;
+        PlayKit.SetIconTextLabel(button, GameUI.Pick(korean, english));
+    }
+
+    protected override void OnEnable()
+    {
+        if (_button != null) PlayKit.SetIconTextLabel(_button, GameUI.Pick(_korean, _english));
+    }
+}

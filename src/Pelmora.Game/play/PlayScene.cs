@@ -1,0 +1,241 @@
+using System.Numerics;
+using Ferrowind;
+using Pelmora.Engine;
+
+namespace Korvane;
+
+/// <summary>
+/// The "Play" scene, built in code: the stage world framed in the view area between the HUD's top
+/// and bottom bands, the HUD, the hints, the block selection popup and the refusal marker.
+/// "StageFile" is the same screen playing a stage file with the editor's controller.
+/// </summary>
+public static partial class PlayScene
+{
+    public const string NAME = "Play";
+    public const string STAGE_FILE_NAME = "StageFile";
+
+    /// <summary>Where the board is fitted, in logical screen pixels: between the top and bottom bands.</summary>
+    public static readonly Rect VIEW_AREA = new(12f, 130f, 552f, 614f);
+
+    /// <summary>A script of steps run on every play screen built from now on (see <see cref="PlaySceneDebug"/>).</summary>
+    public static string? DebugScript;
+
+    public static void Register() => SceneManager.Register(NAME, _ => Build());
+
+    /// <summary>Registers the stage-file scene for a file path (the executable's --stage option).</summary>
+    public static void RegisterStageFile(string path) => SceneManager.Register(STAGE_FILE_NAME, _ => BuildStageFile(path));
+
+    /// <summary>The play scene for the stage handed over in <see cref="GameController.activeStageTextAsset"/>.</summary>
+    public static PlayScreen Build()
+    {
+        EnsureManagers();
+        var controller = PlayStage.Build<GameController>(loadOnStart: true);
+        return Assemble(controller);
+    }
+
+    /// <summary>The play scene for a stage file: progress and the player's files are never touched.</summary>
+    public static PlayScreen BuildStageFile(string path)
+    {
+        EnsureManagers();
+        var controller = PlayStage.Build<GameControllerForEditor>();
+        controller.saveMgr = PracticeSaves.Get();
+        var screen = Assemble(controller);
+        controller.hudObject = screen.hud!.gameObject;
+        var player = controller.gameObject.AddComponent<StageFilePlayer>();
+        player.path = path;
+        player.controller = controller;
+        return screen;
+    }
+
+    /// <summary>
+    /// The managers the title scene normally leaves running. A play scene started on its own
+    /// (a stage file, a test) makes the missing ones itself.
+    /// </summary>
+    public static void EnsureManagers()
+    {
+        EndingAnimations.EnsureRegistered();
+        HintMarkers.EnsureRegistered();
+        if (!PopupMgr.HasInstance && Objects.FindActive<PopupMgr>() == null)
+        {
+            Objects.Build("PopupMgr", null, o =>
+            {
+                o.AddComponent<UIRect>();
+                var scaler = o.AddComponent<CanvasScaler>();
+                scaler.referenceResolution = new Vector2(Renderer.ReferenceWidth, Renderer.ReferenceHeight);
+                var canvas = o.AddComponent<Canvas>();
+                canvas.sortingOrder = CanvasOrder.Popups;
+                var mgr = o.AddComponent<PopupMgr>();
+                mgr.popups = PlayPopups.Create(o.transform);
+            });
+        }
+        if (!SoundMgr.HasInstance && Objects.FindActive<SoundMgr>() == null) new SceneObject("SoundMgr").AddComponent<SoundMgr>();
+        if (!AdsMgr.HasInstance && Objects.FindActive<AdsMgr>() == null) new SceneObject("AdsMgr").AddComponent<AdsMgr>();
+    }
+
+    private static PlayScreen Assemble(GameController controller)
+    {
+        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
+        cam.backgroundColor = Color.Hex("#23343F");
+        cam.gameObject.AddComponent<Backdrop>();
+        if (controller.viewAreaSetter != null) controller.viewAreaSetter.viewArea = VIEW_AREA;
+
+        var build = controller.BuildController!;
+        var world = controller.worldObjectTf!;
+        var alarm = UnableBuildAlarm.Create(world);
+        var hints = BuildHints(controller, world);
+
+        PlayScreen screen = null!;
+        Objects.Build("HUD", null, o =>
+        {
+            screen = o.AddComponent<PlayScreen>();
+            screen.controller = controller;
+            screen.build = build;
+            screen.hints = hints;
+            screen.alarm = alarm;
+            BuildHud(o, screen);
+        });
+        Wire(screen);
+        if (!string.IsNullOrWhiteSpace(DebugScript))
+        {
+            var debug = screen.gameObject.AddComponent<PlaySceneDebug>();
+            debug.screen = screen;
+            debug.script = DebugScript;
+        }
+        return screen;
+    }
+
+    private static HintController BuildHints(GameController controller, Transform world)
+    {
+        HintController hints = null!;
+        Objects.Build("Hints", world, o =>
+        {
+            hints = o.AddComponent<HintController>();
+            hints.gameController = controller;
+            hints.tileGenerator = controller.tileGenerator;
+            hints.hintTemplates = HintMarkers.Templates();
+            var frame = StageArt.Enabled ? Resources.LoadImage("Art/UI/HintArea") : null;
+            var areas = new HintArea[4];
+            for (var i = 0; i < areas.Length; i++)
+            {
+                var a = new SceneObject("HintArea " + i, o.transform);
+                var area = a.AddComponent<HintArea>();
+                area.boxCollider = a.AddComponent<BoxArea>();
+                area.view = a.AddComponent<HintAreaView>();
+                area.view.frame = frame;
+                a.SetActive(false);
+                areas[i] = area;
+            }
+            hints.hintAreas = areas;
+            // Until a stage says otherwise, the quarters of a 5-wide board.
+            var defaults = HintController.AREAS_BY_WIDTH[5];
+            for (var i = 0; i < areas.Length; i++)
+                hints.SetLocalPosAndLocalScale(areas[i].transform, defaults[i].pos.X, defaults[i].pos.Y, defaults[i].size.X, defaults[i].size.Y);
+        });
+        controller.hintController = hints;
+        controller.BuildController!.hintController = hints;
+        return hints;
+    }
+
+    private static void Wire(PlayScreen s)
+    {
+        var controller = s.controller!;
+        var build = s.build!;
+        var hints = s.hints!;
+        var hud = s.hud!;
+
+        controller.playUIController = hud;
+        build.isPopupOpen = () => hints.IsChoosingArea || (PopupMgr.HasInstance && PopupMgr.Instance!.GetOpenPopupCount() > 0);
+        build.numberOfToBuildableText = new UITextView(s.blockCounter!);
+        build.buttonImage = new UIImageView(s.blockImage!);
+        build.hasOtherBlockMark = s.otherBlocksMark;
+        s.pointer!.onClick = e => build.OnClick(e.position);
+
+        var select = s.selectPopup!;
+        build.BuilderAdded += builder =>
+        {
+            if (build.builders.Count == 1) select.ClearItems();
+            var name = builder.GetName();
+            select.AddItem(builder.buttonSprite, () =>
+            {
+                Sfx.PlayOneShot("uiButton");
+                build.BuilderChange(name);
+            });
+        };
+        build.SelectPopupRequested += () =>
+        {
+            if (!PopupMgr.HasInstance) return;
+            PopupMgr.Instance!.ShowNewPopup(select, true, _ =>
+            {
+                if (select.originParent != null && !select.IsDestroyed) select.transform.SetParent(select.originParent, keepWorld: true);
+            }, null);
+        };
+        build.SelectPopupCloseRequested += () =>
+        {
+            if (PopupMgr.HasInstance && PopupMgr.Instance!.IsShowing(PopupMgr.PopupId.BuilderSelect))
+                PopupMgr.Instance.Hide(PopupMgr.PopupId.BuilderSelect, true, PopupResult.Of(PopupResult.Close));
+        };
+        build.BuildRefused += (_, _, pos, _) => s.alarm?.Show(pos);
+
+        hints.hintPopup = s.hintPopup;
+        hints.hintPopupParent = s.popupParking;
+        hints.AreaChoiceChanged += on => s.choosePrompt?.SetActive(on);
+        hints.HintsShown += s.RefreshHintButton;
+
+        controller.OnStageUnavailable += s.ShowStageMessage;
+        controller.OnOutcomePopup += s.ShowOutcomePopup;
+        controller.OnLeaveRequested += s.Leave;
+
+        s.startButton!.onClick.AddListener(hud.StartButtonClick);
+        s.retryButton!.onClick.AddListener(hud.ResetButtonClick);
+        s.speedButton!.onClick.AddListener(hud.DoubleSpeedButtonClick);
+        s.takeBackButton!.onClick.AddListener(hud.WallResetButtonClick);
+        s.settingsButton!.onClick.AddListener(hud.OnSettingButtonClick);
+        s.backButton!.onClick.AddListener(hud.BackButtonClick);
+        s.hintButton!.onClick.AddListener(hints.OnHintButtonClick);
+        s.blockButton!.onClick.AddListener(() =>
+        {
+            if (!build.IsBuildable()) return;
+            Sfx.PlayOneShot("uiButton");
+            build.OnBlockButtonClick();
+        });
+        s.messageBackButton!.onClick.AddListener(hud.BackButtonClick);
+    }
+}
+
+/// <summary>Reads a stage file when the scene starts and hands it to the stage controller.</summary>
+public sealed class StageFilePlayer : Component
+{
+    public string path = "";
+    public GameController? controller;
+
+    protected override void OnStart()
+    {
+        if (controller == null) return;
+        if (!StageLoader.TryReadFile(path, out var stage, out var error))
+        {
+            Log.Warning(error);
+            Objects.FindActive<PlayScreen>()?.ShowStageMessage(error);
+            return;
+        }
+        controller.SetUp(stage);
+    }
+}
+
+/// <summary>The night-teal backdrop behind the board: a soft vertical gradient over the whole screen.</summary>
+public sealed class Backdrop : Component, IWorldDrawable
+{
+    private const int Bands = 48;
+    private static readonly Color Top = Color.Hex("#23343F");
+    private static readonly Color Bottom = Color.Hex("#2E4A57");
+
+    public int sortingOrder => int.MinValue;
+    public long creationOrder => 0;
+    public bool visible => true;
+
+    public void Draw(IGraphics g, Camera camera)
+    {
+        var h = Renderer.ReferenceHeight / Bands;
+        for (var i = 0; i < Bands; i++)
+            g.FillRect(new Rect(0, i * h, Renderer.ReferenceWidth, h + 1f), Color.Lerp(Top, Bottom, i / (float)(Bands - 1)));
+    }
+}

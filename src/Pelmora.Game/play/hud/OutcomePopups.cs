@@ -1,0 +1,318 @@
+using System.Numerics;
+using Ferrowind;
+using Korvane;
+using Pelmora.Engine;
+
+/// <summary>
+/// What the clear and fail popups share: a ribbon with the title, the ending animation shown a
+/// second after opening, a caption saying what happened, and the retry and map buttons.
+/// </summary>
+public abstract class OutcomePopup : Popup
+{
+    public const float ENTRY_DELAY = 0.5f;
+    public static readonly Vector2 PANEL_SIZE = new(500f, 640f);
+
+    /// <summary>Where the ending animation is placed.</summary>
+    public Transform? animationPosTf;
+    /// <summary>The ending animation created for this showing.</summary>
+    public SceneObject? loadedAnimation;
+    public Text? captionText;
+    public Button? retryButton, selectMapButton;
+
+    /// <summary>The ending's name (a clear or fail type), from the popup's parameter; null without one.</summary>
+    protected abstract string? EndingName(object[]? param);
+
+    protected abstract string Caption(string ending);
+
+    protected abstract string SoundName { get; }
+
+    public override void Enter(MonoState? from, object[]? param)
+    {
+        base.Enter(from, param);
+        RefreshLabels();
+        var ending = EndingName(param);
+        if (captionText != null) captionText.text = ending == null ? "" : Caption(ending);
+        StartSequence(DelayedEntry(param));
+        Sfx.PlayOneShot(SoundName);
+    }
+
+    protected virtual void RefreshLabels()
+    {
+        if (retryButton != null) PlayKit.SetIconTextLabel(retryButton, GameUI.Pick("다시 하기", "Retry"));
+        if (selectMapButton != null) PlayKit.SetIconTextLabel(selectMapButton, GameUI.Pick("맵으로", "Map"));
+    }
+
+    private IEnumerator<Wait> DelayedEntry(object[]? param)
+    {
+        yield return Wait.Seconds(ENTRY_DELAY);
+        if (param == null || param.Length == 0) yield break;
+        OnEntryShown(param);
+        var ending = EndingName(param);
+        var template = ending == null ? null : Resources.LoadTemplate(EndingAnimations.PATH + ending);
+        yield return Wait.Seconds(ENTRY_DELAY);
+        if (template == null) yield break;
+        if (loadedAnimation != null && !loadedAnimation.IsDestroyed) loadedAnimation.DestroyNow();
+        loadedAnimation = template.Instantiate(animationPosTf ?? transform);
+    }
+
+    /// <summary>Half a second after opening, before the ending animation is loaded.</summary>
+    protected virtual void OnEntryShown(object[] param)
+    {
+    }
+
+    public override void Exit(MonoState? to, object[]? param)
+    {
+        // A closing before the ending appeared must not leave the ending to appear at the next opening.
+        StopAllSequences();
+        base.Exit(to, param);
+        if (loadedAnimation != null && !loadedAnimation.IsDestroyed) loadedAnimation.Destroy();
+        loadedAnimation = null;
+    }
+
+    public void OnRetryButtonClick() => Choose(PopupResult.Retry);
+
+    public void OnSelectMapButtonClick() => Choose(PopupResult.SelectMap);
+
+    /// <summary>The back key: as the map button.</summary>
+    public override void Close() => OnSelectMapButtonClick();
+
+    private void Choose(string word)
+    {
+        Sfx.PlayOneShot("uiButton");
+        if (PopupMgr.HasInstance) PopupMgr.Instance!.Hide(id, true, PopupResult.Of(word));
+    }
+
+    /// <summary>The common layout: panel, ribbon with a title area, animation frame, caption and buttons.</summary>
+    protected static UIRect BuildFrame(SceneObject o, OutcomePopup popup, string ribbonArt, out UIRect ribbon)
+    {
+        var panel = PlayKit.PopupFrame(o, popup, PANEL_SIZE, new Vector2(0, -10f));
+
+        var ribbonImage = UIFactory.CreateImage("Ribbon", panel.transform, Resources.LoadImage(ribbonArt));
+        ribbonImage.raycastTarget = false;
+        ribbonImage.rect.Place(GameUI.TopCenter, new Vector2(0, 58f), new Vector2(480f, 128f));
+        ribbon = ribbonImage.rect;
+
+        var frame = UIFactory.CreateImage("AnimationFrame", panel.transform, Resources.LoadImage("Art/UI/PageFrame"));
+        frame.type = ImageType.Sliced;
+        frame.sliceBorder = UIBorder.All(32);
+        frame.raycastTarget = false;
+        frame.rect.Place(GameUI.TopCenter, new Vector2(0, -96f), new Vector2(364f, 280f));
+        var pos = UIFactory.CreateRect("AnimationPos", frame.transform);
+        pos.Place(GameUI.Center, Vector2.Zero, EndingAnimations.SIZE);
+        popup.animationPosTf = pos.transform;
+
+        popup.captionText = GameUI.Label("Caption", panel.transform, "", GameUI.BodySize, GameUI.Ink, bold: true);
+        popup.captionText.lineSpacing = 1.1f;
+        popup.captionText.rect.Place(GameUI.TopCenter, new Vector2(0, -392f), new Vector2(440f, 64f));
+
+        var size = new Vector2(208f, 88f);
+        popup.retryButton = PlayKit.IconTextButton("Retry", panel.transform, GameUI.ButtonStyle.Secondary, "Art/Icons/Retry", "", size);
+        popup.retryButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(-112f, 36f), size);
+        popup.retryButton.onClick.AddListener(popup.OnRetryButtonClick);
+        popup.selectMapButton = PlayKit.IconTextButton("SelectMap", panel.transform, GameUI.ButtonStyle.Primary, "Art/Icons/Home", "", size);
+        popup.selectMapButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(112f, 36f), size);
+        popup.selectMapButton.onClick.AddListener(popup.OnSelectMapButtonClick);
+        return panel;
+    }
+
+    /// <summary>A title written over the ribbon, popping in each time it is shown.</summary>
+    protected static Text RibbonTitle(string name, Transform ribbon, string text)
+    {
+        var t = GameUI.Label(name, ribbon, text, GameUI.TitleSize, GameUI.InkOnDark, bold: true);
+        t.wrap = false;
+        // The ribbon's band is its upper three quarters; the tails hang below.
+        t.rect.Place(GameUI.Center, new Vector2(0, 14f), new Vector2(400f, 60f));
+        t.gameObject.AddComponent<PopIn>();
+        return t;
+    }
+}
+
+/// <summary>Grows its object from small to full size with a little overshoot whenever it is shown.</summary>
+public sealed class PopIn : Component
+{
+    public float duration = 0.4f;
+    public float delay = 0.15f;
+    private Tween? _tween;
+
+    protected override void OnEnable()
+    {
+        _tween?.Kill();
+        transform.localScale = new Vector2(0.3f, 0.3f);
+        var t = transform;
+        _tween = Tween.To(() => t.localScale, s => t.localScale = s, Vector2.One, duration)
+            .SetEase(Ease.OutBack).SetDelay(delay).SetLink(gameObject);
+    }
+
+    protected override void OnDisable()
+    {
+        _tween?.Kill();
+        _tween = null;
+        transform.localScale = Vector2.One;
+    }
+}
+
+/// <summary>The clear popup: the title in the player's language, the ending of the clear, the puzzle piece when one was won.</summary>
+public partial class StageClearPopup : OutcomePopup
+{
+    /// <summary>The effect shown when a puzzle piece was won; a tap hides it.</summary>
+    public SceneObject? getPuzzleEffect;
+    public SceneObject? clearAniEn;
+    public SceneObject? clearAniKo;
+
+    protected override string SoundName => "stageClear";
+
+    public override void Enter(MonoState? from, object[]? param)
+    {
+        var korean = LocalizationSettings.IsKorean;
+        clearAniKo?.SetActive(korean);
+        clearAniEn?.SetActive(!korean);
+        getPuzzleEffect?.SetActive(false);
+        base.Enter(from, param);
+    }
+
+    public static PopupOption? OptionOf(object[]? param) => param is { Length: > 0 } ? param[0] as PopupOption : null;
+
+    protected override string? EndingName(object[]? param) => OptionOf(param)?.clearType.ToString();
+
+    protected override void OnEntryShown(object[] param) => getPuzzleEffect?.SetActive(OptionOf(param)?.getPuzzle == true);
+
+    protected override string Caption(string ending) => ending switch
+    {
+        nameof(GameController.ClearType.Die) => GameUI.Pick("좀비를 물리쳤어요!", "The zombie is done for!"),
+        nameof(GameController.ClearType.ArmorFall) => GameUI.Pick("무거운 갑옷 때문에 구멍에 빠졌어요!", "Its heavy armour sank it into a hole!"),
+        _ => GameUI.Pick("출구가 닫혀 좀비가 갇혔어요!", "The exits shut just in time!"),
+    };
+
+    public void OnGetPuzzleEffectClick()
+    {
+        getPuzzleEffect?.SetActive(false);
+        Sfx.PlayOneShot("uiButton");
+    }
+
+    public override void Exit(MonoState? to, object[]? param)
+    {
+        base.Exit(to, param);
+        getPuzzleEffect?.SetActive(false);
+    }
+
+    /// <summary>The clear popup, hidden, under <paramref name="parent"/>.</summary>
+    public static StageClearPopup Create(Transform parent)
+    {
+        StageClearPopup popup = null!;
+        var root = Objects.Build("StageClearPopup", parent, o =>
+        {
+            popup = o.AddComponent<StageClearPopup>();
+            popup.id = PopupMgr.PopupId.StageClear;
+            var panel = BuildFrame(o, popup, "Art/UI/Ribbon_Clear", out var ribbon);
+            var stars = UIFactory.CreateImage("Stars", panel.transform, Resources.LoadImage("Art/UI/ClearStars"));
+            stars.raycastTarget = false;
+            stars.rect.Place(GameUI.TopCenter, new Vector2(0, 150f), new Vector2(480f, 128f));
+            stars.transform.SetSiblingIndex(ribbon.transform.GetSiblingIndex());
+            stars.gameObject.AddComponent<PopIn>().delay = 0.3f;
+            popup.clearAniKo = RibbonTitle("ClearTitleKo", ribbon.transform, "스테이지 클리어!").gameObject;
+            popup.clearAniEn = RibbonTitle("ClearTitleEn", ribbon.transform, "STAGE CLEAR!").gameObject;
+            popup.getPuzzleEffect = BuildPuzzleEffect(panel.transform, popup);
+        });
+        root.SetActive(false);
+        return popup;
+    }
+
+    private static SceneObject BuildPuzzleEffect(Transform panel, StageClearPopup popup)
+    {
+        var effect = UIFactory.CreateImage("GetPuzzleEffect", panel, null, GameUI.Cream.WithAlpha(0.94f));
+        effect.cornerRadius = 24f;
+        effect.rect.Place(GameUI.TopCenter, new Vector2(0, -96f), new Vector2(364f, 280f));
+        var button = effect.gameObject.AddComponent<Button>();
+        button.transition = SelectionTransition.None;
+        button.onClick.AddListener(popup.OnGetPuzzleEffectClick);
+        var glow = UIFactory.CreateImage("Glow", effect.transform, null, GameUI.Gold.WithAlpha(0.45f));
+        glow.cornerRadius = 80f;
+        glow.raycastTarget = false;
+        glow.rect.Place(GameUI.Center, new Vector2(0, 24f), new Vector2(160f, 160f));
+        glow.gameObject.AddComponent<Pulse>();
+        var piece = UIFactory.CreateImage("Piece", effect.transform, Resources.LoadImage("Art/UI/PuzzlePiece"));
+        piece.raycastTarget = false;
+        piece.rect.Place(GameUI.Center, new Vector2(0, 24f), new Vector2(128f, 128f));
+        piece.gameObject.AddComponent<PopIn>().delay = 0f;
+        var text = GameUI.Label("Text", effect.transform, "", GameUI.HeadingSize, GameUI.Ink, bold: true);
+        text.wrap = false;
+        text.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 22f), new Vector2(340f, 40f));
+        effect.gameObject.AddComponent<LanguageLabel>().Set(text, "퍼즐 조각을 찾았어요!", "Puzzle piece found!");
+        effect.gameObject.SetActive(false);
+        return effect.gameObject;
+    }
+}
+
+/// <summary>The fail popup: the ending of the fail and what went wrong.</summary>
+public class StageFailPopup : OutcomePopup
+{
+    public Text? titleText;
+
+    protected override string SoundName => "stageFail";
+
+    public static GameController.FailType? FailTypeOf(object[]? param) =>
+        param is { Length: > 0 } && param[0] is GameController.FailType t ? t : null;
+
+    protected override string? EndingName(object[]? param) => FailTypeOf(param)?.ToString();
+
+    protected override void RefreshLabels()
+    {
+        base.RefreshLabels();
+        if (titleText != null) titleText.text = GameUI.Pick("실패...", "FAILED");
+    }
+
+    protected override string Caption(string ending) => ending switch
+    {
+        nameof(GameController.FailType.Hulk) => GameUI.Pick("초록 물약 두 개에 헐크가 되어 버렸어요!", "Two green potions made it a hulk!"),
+        nameof(GameController.FailType.NoPath) => GameUI.Pick("좀비가 갈 곳이 없어요!", "The zombie has nowhere to go!"),
+        _ => GameUI.Pick("좀비가 너무 일찍 나가 버렸어요!", "The zombie got out too early!"),
+    };
+
+    /// <summary>The fail popup, hidden, under <paramref name="parent"/>.</summary>
+    public static StageFailPopup Create(Transform parent)
+    {
+        StageFailPopup popup = null!;
+        var root = Objects.Build("StageFailPopup", parent, o =>
+        {
+            popup = o.AddComponent<StageFailPopup>();
+            popup.id = PopupMgr.PopupId.StageFail;
+            BuildFrame(o, popup, "Art/UI/Ribbon_Fail", out var ribbon);
+            popup.titleText = RibbonTitle("FailTitle", ribbon.transform, "");
+        });
+        root.SetActive(false);
+        return popup;
+    }
+}
+
+/// <summary>Breathes its object's scale and alpha gently (a glow behind a reward).</summary>
+public sealed class Pulse : Component
+{
+    private float _t;
+
+    protected override void OnUpdate()
+    {
+        _t += Time.unscaledDeltaTime;
+        var k = 1f + 0.08f * MathF.Sin(_t * 4f);
+        transform.localScale = new Vector2(k, k);
+    }
+}
+
+/// <summary>Keeps a label in the current language each time its object is shown.</summary>
+public sealed class LanguageLabel : Component
+{
+    private Text? _text;
+    private string _korean = "", _english = "";
+
+    public void Set(Text text, string korean, string english)
+    {
+        _text = text;
+        _korean = korean;
+        _english = english;
+        text.text = GameUI.Pick(korean, english);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_text != null) _text.text = GameUI.Pick(_korean, _english);
+    }
+}
