@@ -5,10 +5,11 @@ internal static class GameScenes
 {
     public static void RegisterAll(LaunchOptions options)
     {
+        TitleScene.Register();
         DemoScene.Register();
         DemoBenchScene.Register();
     }
 
     /// <summary>A scene asked for through a module's own option (e.g. a stage to view), or null.</summary>
-    public static string? StartScene(LaunchOptions options) => null;
+    public static string? StartScene(LaunchOptions options) => ShellPreview.StartScene(options);
 }
