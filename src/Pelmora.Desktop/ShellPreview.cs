@@ -58,7 +58,12 @@ internal static class ShellPreview
                 case "popup-mid":
                     _sample = SamplePopup(popups.transform);
                     popups.ShowNewPopup(_sample, true, null, Array.Empty<object>());
-                    if (mode == "popup-mid") StartSequence(FreezeAfter(0.1f));
+                    if (mode == "popup-mid")
+                    {
+                        // Held halfway through its opening, whatever the first frames cost.
+                        Time.timeScale = 0f;
+                        _sample.popupSequence!.sequence!.Goto(_sample.popupSequence.animationDuration * 0.5f);
+                    }
                     break;
                 case "mission":
                     var m = new MissionData(6, 5, -1, -1, 1);

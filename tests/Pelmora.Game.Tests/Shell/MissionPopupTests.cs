@@ -95,6 +95,24 @@ public class MissionPopupTests : ShellTest
             Assert.Equal(RewardState.CompletedAndNotGetRewarded, missions.GetMission(key)!.missionState);
     }
 
+    [Fact]
+    public void The_announcement_draws_above_dialogs_registered_after_it()
+    {
+        PersistentPopups.Register(PopupMgr.PopupId.StageClear, t => TestPopup.Create(t, PopupMgr.PopupId.StageClear));
+        try
+        {
+            Assert.Equal(new[] { PopupMgr.PopupId.StageClear, PopupMgr.PopupId.Mission }, PersistentPopups.Ids);
+            var holder = new SceneObject("Holder");
+            var built = PersistentPopups.BuildAll(holder.transform);
+            Assert.Equal(new[] { PopupMgr.PopupId.StageClear, PopupMgr.PopupId.Mission }, built.Select(p => p.id));
+            Assert.Equal(1, built[1].transform.GetSiblingIndex());
+        }
+        finally
+        {
+            Assert.True(PersistentPopups.Unregister(PopupMgr.PopupId.StageClear));
+        }
+    }
+
     [Theory]
     [InlineData(0, "ex")]
     [InlineData(1, "maze")]

@@ -77,7 +77,7 @@ public sealed class MissionPopup : Popup
             icon.preserveAspect = true;
             icon.raycastTarget = false;
 
-            var header = GameUI.Label("Header", container.transform, "", GameUI.BodySize, GameUI.GoldShade, bold: true);
+            var header = GameUI.Label("Header", container.transform, "", GameUI.BodySize, Color.Hex("#A86F12"), bold: true);
             header.rect.Place(GameUI.TopCenter, new Vector2(0, -66), new Vector2(408, 30));
             header.wrap = false;
 
