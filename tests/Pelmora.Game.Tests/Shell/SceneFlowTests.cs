@@ -167,4 +167,32 @@ public class SceneFlowTests : ShellTest
         Assert.True(source.time >= position);
         Assert.True(source.isPlaying);
     }
+
+    [Fact]
+    public void A_standalone_fader_fades_in_and_out_then_announces_and_only_then_lets_the_new_scene_in()
+    {
+        Image image = null!;
+        SceneManager.Register("Loader", _ =>
+        {
+            var canvas = UIFactory.CreateCanvas("Fade");
+            image = UIFactory.CreateImage("Raw", canvas.transform, null, Color.Black.WithAlpha(0f));
+            image.rect.Stretch();
+            canvas.gameObject.AddComponent<FadeSceneChanger>().rawImage = image;
+        });
+        FadeSceneChanger.unloadSceneName = "Loader";
+        FadeSceneChanger.loadSceneName = SceneNames.MainMenu;
+        SceneChanger.PassData = "carried";
+        Listen();
+        host.Start("Loader");
+        host.StepSeconds(0.5f);
+        Assert.Equal(1f, image.color.a, 2);
+        host.StepSeconds(0.3f);
+        Assert.InRange(image.color.a, 0.2f, 0.8f);
+        Assert.Empty(changes);
+        Assert.True(host.StepUntil(() => changes.Count > 0, 2f));
+        var c = Assert.Single(changes);
+        Assert.Equal(("Loader", SceneNames.MainMenu, (object?)"carried", "Loader"), (c.prev, c.cur, c.data, c.activeThen));
+        host.Step(3);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.name);
+    }
 }

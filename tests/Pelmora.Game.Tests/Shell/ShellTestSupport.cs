@@ -73,7 +73,7 @@ public abstract class ShellTest : GameTestBase
         base.Dispose();
     }
 
-    protected static PopupMgr CreatePopupMgr(params (PopupMgr.PopupId id, bool animated)[] specs)
+    protected static PopupMgr CreatePopupMgr(params (PopupMgr.PopupId id, bool animated)[] wanted)
     {
         PopupMgr mgr = null!;
         Objects.Build("PopupMgr", null, o =>
@@ -82,7 +82,7 @@ public abstract class ShellTest : GameTestBase
             o.AddComponent<CanvasScaler>();
             o.AddComponent<Canvas>().sortingOrder = CanvasOrder.Popups;
             mgr = o.AddComponent<PopupMgr>();
-            mgr.popups = specs.Select(s => (Popup)TestPopup.Create(o.transform, s.id, s.animated)).ToArray();
+            mgr.popups = wanted.Select(s => (Popup)TestPopup.Create(o.transform, s.id, s.animated)).ToArray();
         });
         return mgr;
     }
