@@ -7,6 +7,7 @@ internal static class GameScenes
 {
     public static void RegisterAll(LaunchOptions options)
     {
+        TitleScene.Register();
         DemoScene.Register();
         DemoBenchScene.Register();
         PlayScene.Register();
@@ -18,6 +19,6 @@ internal static class GameScenes
     public static string? StartScene(LaunchOptions options)
     {
         if (options.Extra.TryGetValue("--stage", out var stageFile) && stageFile.Length > 0) return PlayScene.STAGE_FILE_NAME;
-        return null;
+        return ShellPreview.StartScene(options);
     }
 }

@@ -59,7 +59,7 @@ namespace Pelmora.Desktop
     internal static class Launcher
     {
         /// <summary>The scene the game opens with when none is named.</summary>
-        public const string DefaultScene = DemoScene.Name;
+        public const string DefaultScene = TitleScene.Name;
 
         public static int Run(string[] args)
         {
