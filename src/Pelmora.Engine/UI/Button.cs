@@ -1,0 +1,180 @@
+namespace Pelmora.Engine;
+
+/// <summary>A list of listeners called in order; one that throws is logged and the rest still run.</summary>
+public sealed class UIEvent
+{
+    private readonly List<Action> _listeners = new();
+
+    public int listenerCount => _listeners.Count;
+    public void AddListener(Action a) => _listeners.Add(a);
+    public void RemoveListener(Action a) => _listeners.Remove(a);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke()
+    {
+        if (_listeners.Count == 0) return;
+        foreach (var a in _listeners.ToArray())
+        {
+            try
+            {
+                a();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "UI event listener");
+            }
+        }
+    }
+}
+
+/// <summary>A list of listeners taking a value.</summary>
+public sealed class UIEvent<T>
+{
+    private readonly List<Action<T>> _listeners = new();
+
+    public int listenerCount => _listeners.Count;
+    public void AddListener(Action<T> a) => _listeners.Add(a);
+    public void RemoveListener(Action<T> a) => _listeners.Remove(a);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        if (_listeners.Count == 0) return;
+        foreach (var a in _listeners.ToArray())
+        {
+            try
+            {
+                a(value);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "UI event listener");
+            }
+        }
+    }
+}
+
+public enum SelectionTransition
+{
+    None,
+    /// <summary>The target graphic is tinted (darker while pressed, faded while disabled).</summary>
+    ColorTint,
+    /// <summary>The target image shows another sprite while pressed or disabled.</summary>
+    SpriteSwap,
+}
+
+/// <summary>
+/// Something the player presses: interactable or not (also through the groups above it), with a
+/// pressed and a disabled look on its target graphic and a small press scale.
+/// </summary>
+public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+{
+    private Graphic? _target;
+    private bool _down;
+    private bool _lookApplied;
+
+    public bool interactable { get; set; } = true;
+
+    /// <summary>The graphic that shows the look (default: the first graphic on this object).</summary>
+    public Graphic? targetGraphic
+    {
+        get => _target != null && !_target.IsDestroyed ? _target : _target = GetComponent<Graphic>();
+        set => _target = value;
+    }
+
+    public SelectionTransition transition { get; set; } = SelectionTransition.ColorTint;
+    public Color normalColor { get; set; } = Color.White;
+    public Color pressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color disabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public ImageAsset? pressedSprite { get; set; }
+    public ImageAsset? disabledSprite { get; set; }
+
+    /// <summary>Drawing scale while pressed (layout and hits keep the full size).</summary>
+    public float pressScale { get; set; } = 0.96f;
+
+    /// <summary>Pressed and the pointer is still over it.</summary>
+    public bool isPressed { get; private set; }
+
+    public UIRect rect => UIRect.FindRect(gameObject) ?? gameObject.AddComponent<UIRect>();
+
+    /// <summary>Its own flag and every group above it allow interaction.</summary>
+    public bool IsInteractable()
+    {
+        if (!interactable) return false;
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g != null && g.enabled && !g.interactable) return false;
+        }
+        return true;
+    }
+
+    public virtual void OnPointerDown(PointerEvent e)
+    {
+        if (!IsInteractable()) return;
+        _down = true;
+        RefreshLook();
+    }
+
+    public virtual void OnPointerUp(PointerEvent e)
+    {
+        _down = false;
+        RefreshLook();
+    }
+
+    protected override void OnLateUpdate() => RefreshLook();
+
+    protected override void OnDisable()
+    {
+        _down = false;
+        isPressed = false;
+        ApplyLook(false, !interactable);
+    }
+
+    private void RefreshLook()
+    {
+        var disabled = !IsInteractable();
+        if (disabled) _down = false;
+        var pressed = _down && Input.pointerHeld && rect.ContainsScreenPoint(Input.pointerPosition);
+        if (_lookApplied && pressed == isPressed && disabled == _lastDisabled) return;
+        isPressed = pressed;
+        ApplyLook(pressed, disabled);
+    }
+
+    private bool _lastDisabled;
+
+    private void ApplyLook(bool pressed, bool disabled)
+    {
+        _lookApplied = true;
+        _lastDisabled = disabled;
+        var g = targetGraphic;
+        var r = UIRect.FindRect(gameObject);
+        if (r != null) r.visualScale = pressed ? pressScale : 1f;
+        if (g == null) return;
+        switch (transition)
+        {
+            case SelectionTransition.ColorTint:
+                g.stateTint = disabled ? disabledColor : pressed ? pressedColor : normalColor;
+                break;
+            case SelectionTransition.SpriteSwap when g is Image img:
+                img.overrideSprite = disabled ? disabledSprite : pressed ? pressedSprite : null;
+                g.stateTint = Color.White;
+                break;
+            default:
+                g.stateTint = Color.White;
+                break;
+        }
+    }
+}
+
+/// <summary>A selectable that calls its listeners when clicked.</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    public UIEvent onClick { get; } = new();
+
+    public virtual void OnPointerClick(PointerEvent e)
+    {
+        if (!IsInteractable()) return;
+        onClick.Invoke();
+    }
+}

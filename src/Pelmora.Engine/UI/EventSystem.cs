@@ -1,0 +1,330 @@
+using System.Numerics;
+
+namespace Pelmora.Engine;
+
+/// <summary>One pointer press as the handlers see it, from down to up.</summary>
+public sealed class PointerEvent
+{
+    /// <summary>Where the pointer is now, logical screen pixels (y down).</summary>
+    public Vector2 position { get; internal set; }
+    public Vector2 pressPosition { get; internal set; }
+    /// <summary>Movement since the previous drag call, logical screen pixels (y down).</summary>
+    public Vector2 delta { get; internal set; }
+    /// <summary>What was under the pointer when it went down (a UI element or a world object).</summary>
+    public SceneObject? hitObject { get; internal set; }
+    /// <summary>The object that took the press (its down handler, else its click handler).</summary>
+    public SceneObject? pressTarget { get; internal set; }
+    /// <summary>True when the hit was a UI element, false for a world object or nothing.</summary>
+    public bool isOverUI { get; internal set; }
+    public bool dragging { get; internal set; }
+    /// <summary>The pointer in world units through the main camera (zero without a camera).</summary>
+    public Vector2 worldPosition { get; internal set; }
+}
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEvent e);
+}
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEvent e);
+}
+
+/// <summary>Down and up on the same object, without a drag taking the press away in between.</summary>
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEvent e);
+}
+
+/// <summary>Takes drags that start on it or on anything below it (a scroll view over its buttons).</summary>
+public interface IDragHandler
+{
+    /// <summary>The pointer went down on it or below it; a drag may follow.</summary>
+    void OnPotentialDrag(PointerEvent e)
+    {
+    }
+
+    void OnBeginDrag(PointerEvent e)
+    {
+    }
+
+    void OnDrag(PointerEvent e);
+
+    void OnEndDrag(PointerEvent e)
+    {
+    }
+}
+
+/// <summary>
+/// Presses on the box areas of world objects, whatever UI lies over them: for board pieces that
+/// react to a touch on their own area (the UI's handlers still get the same press).
+/// </summary>
+public interface IAreaPointerHandler
+{
+    void OnAreaPointerDown(PointerEvent e);
+
+    void OnAreaPointerUp(PointerEvent e)
+    {
+    }
+}
+
+/// <summary>
+/// Routes the pointer once a frame (before the fixed steps and updates): a press goes to the topmost
+/// UI element that takes hits under the pointer (canvases by sorting order, later siblings first,
+/// groups that do not block passed over); when no UI element is hit, to the world object whose box
+/// area lies under the pointer through the main camera. Handlers are looked up from the hit object
+/// upwards; the first object that has one gets the call on all its handling components.
+/// </summary>
+public static class EventSystem
+{
+    private static bool _installed;
+    private static EngineHost? _host;
+    private static PointerEvent? _press;
+    private static SceneObject? _pressObject, _dragObject, _areaObject;
+    private static bool _eligibleForClick;
+    private static readonly List<Canvas> CanvasScratch = new();
+
+    /// <summary>How far (logical pixels) the pointer must move before a press turns into a drag.</summary>
+    public static float dragThreshold { get; set; } = 12f;
+
+    /// <summary>False: no pointer events are delivered (a press under way is cancelled).</summary>
+    public static bool enabled { get; set; } = true;
+
+    /// <summary>The press under way, if any.</summary>
+    public static PointerEvent? currentPress => _press;
+
+    /// <summary>Hooks routing and the per-frame layout into the current host (canvases do this when enabled).</summary>
+    public static void Install()
+    {
+        var host = EngineHost.Current;
+        if (_installed && ReferenceEquals(host, _host)) return;
+        // A new host has dropped every earlier hook, and every object the old state pointed to.
+        EngineHost.EarlyFrame += Route;
+        EngineHost.BeforeDraw += LayoutRebuilder.RebuildAll;
+        _host = host;
+        _installed = true;
+        enabled = true;
+        ClearPress();
+    }
+
+    private static void ClearPress()
+    {
+        _press = null;
+        _pressObject = _dragObject = _areaObject = null;
+        _eligibleForClick = false;
+    }
+
+    private static void Route()
+    {
+        if (!enabled)
+        {
+            if (_press != null) Cancel();
+            return;
+        }
+        var pos = Input.pointerPosition;
+        if (Input.pointerDown) Down(pos);
+        else if (Input.pointerHeld && _press != null) Move(pos);
+        if (Input.pointerUp && _press != null) Up(pos);
+    }
+
+    /// <summary>Whether a UI element that takes hits lies under a logical screen point.</summary>
+    public static bool IsPointerOverUI(Vector2 screenPoint) => RaycastUI(screenPoint) != null;
+
+    public static bool IsPointerOverUI() => IsPointerOverUI(Input.pointerPosition);
+
+    /// <summary>The topmost UI object that takes hits at a logical screen point.</summary>
+    public static SceneObject? RaycastUI(Vector2 screenPoint)
+    {
+        foreach (var c in Canvas.LiveTopFirst(CanvasScratch))
+        {
+            var hit = c.Raycast(c.ScreenToWorld(screenPoint));
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>What a press at a logical screen point would hit: a UI element, else a world object with a pointer handler.</summary>
+    public static SceneObject? Raycast(Vector2 screenPoint, out bool isUI)
+    {
+        var ui = RaycastUI(screenPoint);
+        isUI = ui != null;
+        if (ui != null) return ui;
+        var cam = Camera.main;
+        if (cam == null) return null;
+        var world = cam.ScreenToWorld(screenPoint);
+        var areas = Physics.AreasAt(world);
+        for (var i = areas.Length - 1; i >= 0; i--)
+        {
+            var o = areas[i].gameObject;
+            if (!o.activeInHierarchy) continue;
+            if (HasAnyHandler(o)) return o;
+        }
+        return null;
+    }
+
+    private static bool HasAnyHandler(SceneObject start)
+    {
+        for (var o = start; o != null; o = o.parent)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IDragHandler
+                    && comps[i].enabledState && !comps[i].IsDestroyed)
+                    return true;
+        }
+        return false;
+    }
+
+    private static Vector2 WorldPoint(Vector2 screen)
+    {
+        var cam = Camera.main;
+        return cam == null ? Vector2.Zero : cam.ScreenToWorld(screen);
+    }
+
+    private static void Down(Vector2 pos)
+    {
+        if (_press != null) Cancel();
+        var hit = Raycast(pos, out var isUI);
+        var e = new PointerEvent
+        {
+            position = pos,
+            pressPosition = pos,
+            hitObject = hit,
+            isOverUI = isUI,
+            worldPosition = WorldPoint(pos),
+        };
+        _press = e;
+        _eligibleForClick = true;
+        if (hit != null)
+        {
+            var downObject = Execute<IPointerDownHandler>(hit, e, static (h, ev) => h.OnPointerDown(ev));
+            _pressObject = downObject ?? FindHandler<IPointerClickHandler>(hit);
+            _dragObject = FindHandler<IDragHandler>(hit);
+            e.pressTarget = _pressObject;
+            if (_dragObject != null) ExecuteOn<IDragHandler>(_dragObject, e, static (h, ev) => h.OnPotentialDrag(ev));
+        }
+        AreaDown(e);
+    }
+
+    private static void AreaDown(PointerEvent e)
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        var areas = Physics.AreasAt(e.worldPosition);
+        for (var i = areas.Length - 1; i >= 0; i--)
+        {
+            var o = areas[i].gameObject;
+            if (!o.activeInHierarchy || !HasOwn<IAreaPointerHandler>(o)) continue;
+            _areaObject = o;
+            ExecuteOn<IAreaPointerHandler>(o, e, static (h, ev) => h.OnAreaPointerDown(ev));
+            return;
+        }
+    }
+
+    private static bool Alive(SceneObject? o) => o != null && !o.IsDestroyed && o.activeInHierarchy;
+
+    private static void Move(Vector2 pos)
+    {
+        var e = _press!;
+        var delta = pos - e.position;
+        e.position = pos;
+        e.worldPosition = WorldPoint(pos);
+        if (!Alive(_pressObject)) _pressObject = null;
+        if (!Alive(_dragObject)) _dragObject = null;
+        if (!e.dragging && _dragObject != null && Vector2.Distance(pos, e.pressPosition) >= dragThreshold)
+        {
+            e.dragging = true;
+            e.delta = pos - e.pressPosition;
+            ExecuteOn<IDragHandler>(_dragObject, e, static (h, ev) => h.OnBeginDrag(ev));
+            if (_pressObject != null && _pressObject != _dragObject)
+            {
+                // The drag takes the press away from the button it started on.
+                ExecuteOn<IPointerUpHandler>(_pressObject, e, static (h, ev) => h.OnPointerUp(ev));
+                _pressObject = null;
+                e.pressTarget = null;
+            }
+            _eligibleForClick = false;
+            ExecuteOn<IDragHandler>(_dragObject, e, static (h, ev) => h.OnDrag(ev));
+            return;
+        }
+        if (e.dragging && _dragObject != null && delta != Vector2.Zero)
+        {
+            e.delta = delta;
+            ExecuteOn<IDragHandler>(_dragObject, e, static (h, ev) => h.OnDrag(ev));
+        }
+    }
+
+    private static void Up(Vector2 pos)
+    {
+        var e = _press!;
+        e.delta = pos - e.position;
+        e.position = pos;
+        e.worldPosition = WorldPoint(pos);
+        var press = Alive(_pressObject) ? _pressObject : null;
+        if (press != null) ExecuteOn<IPointerUpHandler>(press, e, static (h, ev) => h.OnPointerUp(ev));
+        if (press != null && _eligibleForClick)
+        {
+            var over = Raycast(pos, out _);
+            if (over != null && FindHandler<IPointerClickHandler>(over) == press)
+                ExecuteOn<IPointerClickHandler>(press, e, static (h, ev) => h.OnPointerClick(ev));
+        }
+        if (e.dragging && Alive(_dragObject))
+            ExecuteOn<IDragHandler>(_dragObject!, e, static (h, ev) => h.OnEndDrag(ev));
+        if (Alive(_areaObject))
+            ExecuteOn<IAreaPointerHandler>(_areaObject!, e, static (h, ev) => h.OnAreaPointerUp(ev));
+        ClearPress();
+    }
+
+    /// <summary>Ends a press without a click: the pressed object gets its up, a drag its end.</summary>
+    public static void Cancel()
+    {
+        var e = _press;
+        if (e == null) return;
+        if (Alive(_pressObject)) ExecuteOn<IPointerUpHandler>(_pressObject!, e, static (h, ev) => h.OnPointerUp(ev));
+        if (e.dragging && Alive(_dragObject)) ExecuteOn<IDragHandler>(_dragObject!, e, static (h, ev) => h.OnEndDrag(ev));
+        ClearPress();
+    }
+
+    /// <summary>The first object from <paramref name="start"/> upwards with an enabled handler of the kind.</summary>
+    public static SceneObject? FindHandler<T>(SceneObject start) where T : class
+    {
+        for (var o = start; o != null; o = o.parent)
+            if (HasOwn<T>(o)) return o;
+        return null;
+    }
+
+    private static bool HasOwn<T>(SceneObject o) where T : class
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is T && comps[i].enabledState && !comps[i].IsDestroyed) return true;
+        return false;
+    }
+
+    private static SceneObject? Execute<T>(SceneObject start, PointerEvent e, Action<T, PointerEvent> call) where T : class
+    {
+        var target = FindHandler<T>(start);
+        if (target != null) ExecuteOn(target, e, call);
+        return target;
+    }
+
+    private static void ExecuteOn<T>(SceneObject target, PointerEvent e, Action<T, PointerEvent> call) where T : class
+    {
+        var comps = target.Components;
+        var n = comps.Count;
+        for (var i = 0; i < n && i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not T h || !c.enabledState || c.IsDestroyed) continue;
+            try
+            {
+                call(h, e);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"Pointer event of {c.GetType().Name} on '{c.name}'");
+            }
+        }
+    }
+}
