@@ -234,8 +234,9 @@ public class GameController : Component
     {
         CurrentState = state;
         OnStateChanged?.Invoke(state);
-        // Outside the walk the game runs at normal speed (the HUD does the same when it is there).
-        if (state != State.Play && playUIController == null) Time.timeScale = 1f;
+        // The game runs at TIME_SCALE while the zombie walks and at normal speed otherwise; the HUD
+        // does this itself when there is one.
+        if (playUIController == null) Time.timeScale = state == State.Play ? TIME_SCALE : 1f;
     }
 
     /// <summary>Releases the zombie (the HUD's start button).</summary>
@@ -248,8 +249,7 @@ public class GameController : Component
         lineController?.gameObject.SetActive(false);
         if (CurrentState != State.Build) return; // no goal: the run has already failed
         SetState(State.Play);
-        if (playUIController != null) playUIController.SetTimeScale(TIME_SCALE);
-        else Time.timeScale = TIME_SCALE;
+        playUIController?.SetTimeScale(TIME_SCALE);
     }
 
     public void StartMove()

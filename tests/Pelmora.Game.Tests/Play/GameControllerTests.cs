@@ -91,6 +91,25 @@ public class GameControllerTests : PlayFixture
         Assert.Equal(30f, GameController.elapsedTime, 3);
     }
 
+    [Fact]
+    public void A_pause_holds_the_clock_and_the_zombie_and_resuming_goes_on()
+    {
+        GameController.TIME_SCALE = 2;
+        Load(new[] { "S.....X" }, successTime: 100f);
+        controller.Play();
+        Step(20);
+        var (t, at) = (GameController.elapsedTime, Movement.transform.position);
+        controller.SetState(GameController.State.Pause);
+        Assert.Equal(1f, Time.timeScale);
+        Step(50);
+        Assert.Equal((t, at), (GameController.elapsedTime, Movement.transform.position));
+        controller.SetState(GameController.State.Play);
+        Assert.Equal(2f, Time.timeScale);
+        Step(10);
+        Assert.True(GameController.elapsedTime > t);
+        Assert.NotEqual(at, Movement.transform.position);
+    }
+
     private float ArrivalTime(string[] rows)
     {
         Load(rows, successTime: 1000f);

@@ -238,12 +238,12 @@ public partial class ThunderWall
     public const string EFFECT_TRIGGER = "effect";
     public const float SHOCK_TIME = 2f;
 
-    public IAnimatorController? animator;
+    public Animator? animator;
     public SceneObject[] thunderGimmicks = Array.Empty<SceneObject>();
 
     public bool GimmicksActive { get; private set; }
 
-    protected override void OnCreate() => animator ??= GetComponentInChildren<IAnimatorController>(includeInactive: true);
+    protected override void OnCreate() => animator ??= GetComponentInChildren<Animator>(includeInactive: true);
 
     public void SetActiveGimmicks(bool active)
     {

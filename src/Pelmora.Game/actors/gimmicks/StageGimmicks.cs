@@ -19,9 +19,9 @@ public partial class GimmickExit
     public const string CLOSE_TRIGGER_KEY = "close";
 
     public bool IsOpened { get; protected set; } = true;
-    public IAnimatorController? animator;
+    public Animator? animator;
 
-    protected override void OnCreate() => animator ??= GetComponentInChildren<IAnimatorController>(includeInactive: true);
+    protected override void OnCreate() => animator ??= GetComponentInChildren<Animator>(includeInactive: true);
 
     protected override void OnStart() => Sfx.PlayAutoVolume("door");
 
