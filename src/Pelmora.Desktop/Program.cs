@@ -1,1 +1,166 @@
-Console.WriteLine("Pelmora");
+using System.Diagnostics;
+using System.Globalization;
+using Pelmora.Desktop;
+using Pelmora.Engine;
+using Pelmora.Media;
+
+return Launcher.Run(args);
+
+namespace Pelmora.Desktop
+{
+    /// <summary>Command line of the executable.</summary>
+    internal sealed class LaunchOptions
+    {
+        public string? Scene;
+        public string? ScreenshotPath;
+        public float ScreenshotAfter = 2f;
+        public int BenchFrames;
+        /// <summary>Options a game module handles itself (e.g. --stage, --view-stage), name to value.</summary>
+        public readonly Dictionary<string, string> Extra = new();
+
+        public static LaunchOptions? Parse(string[] args, out string? error)
+        {
+            var o = new LaunchOptions();
+            error = null;
+            for (var i = 0; i < args.Length; i++)
+            {
+                string Next()
+                {
+                    if (i + 1 >= args.Length) throw new FormatException($"{args[i]} needs a value");
+                    return args[++i];
+                }
+                try
+                {
+                    switch (args[i])
+                    {
+                        case "--scene": o.Scene = Next(); break;
+                        case "--screenshot": o.ScreenshotPath = Next(); break;
+                        case "--after": o.ScreenshotAfter = float.Parse(Next(), CultureInfo.InvariantCulture); break;
+                        case "--bench-frames": o.BenchFrames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                        default:
+                            if (args[i].StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                                o.Extra[args[i]] = Next();
+                            else if (args[i].StartsWith("--", StringComparison.Ordinal))
+                                o.Extra[args[i]] = "";
+                            else throw new FormatException($"unexpected argument '{args[i]}'");
+                            break;
+                    }
+                }
+                catch (FormatException ex)
+                {
+                    error = ex.Message;
+                    return null;
+                }
+            }
+            return o;
+        }
+    }
+
+    internal static class Launcher
+    {
+        /// <summary>The scene the game opens with when none is named.</summary>
+        public const string DefaultScene = DemoScene.Name;
+
+        public static int Run(string[] args)
+        {
+            var startClock = Stopwatch.StartNew();
+            var options = LaunchOptions.Parse(args, out var error);
+            if (options == null)
+            {
+                Console.Error.WriteLine($"pelmora: {error}");
+                Console.Error.WriteLine("usage: Pelmora [--scene <name>] [--screenshot <file.png> --after <seconds>] [--bench-frames <n>]");
+                return 2;
+            }
+
+            // Loading the SVG and font code takes a while; do it while the window opens.
+            var warm = Task.Run(SvgRaster.WarmUp);
+            var fonts = FontSet.Load();
+            TextMetrics.Measurer = fonts;
+            var host = EngineHost.Create();
+            GameScenes.RegisterAll(options);
+
+            using var window = new DesktopWindow(host, fonts);
+            if (options.BenchFrames == 0 && Environment.GetEnvironmentVariable("PELMORA_NO_AUDIO") == null)
+            {
+                var device = RaylibAudioOutput.TryOpenDevice();
+                if (device != null) Pelmora.Engine.Audio.AudioSystem.Output = device;
+            }
+            window.Text.SetPreloadCharacters(PreloadCharacters());
+            var scene = options.Scene ?? GameScenes.StartScene(options) ?? DefaultScene;
+            if (!SceneManager.IsRegistered(scene))
+            {
+                Console.Error.WriteLine($"pelmora: no scene named '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames.OrderBy(n => n))})");
+                return 2;
+            }
+            host.Start(scene);
+            warm.Wait();
+
+            if (options.BenchFrames > 0) return Bench(window, options.BenchFrames, startClock);
+
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
+            var firstFrame = true;
+            while (!window.ShouldClose)
+            {
+                var now = clock.Elapsed.TotalSeconds;
+                var delta = firstFrame ? 1f / Application.targetFrameRate : (float)(now - last);
+                last = now;
+                if (options.ScreenshotPath != null && now >= options.ScreenshotAfter) window.RequestScreenshot(options.ScreenshotPath);
+                window.RunFrame(delta);
+                if (firstFrame)
+                {
+                    Log.Info($"First frame after {startClock.Elapsed.TotalMilliseconds:0} ms");
+                    firstFrame = false;
+                }
+                if (window.ScreenshotTaken is bool taken)
+                {
+                    if (taken) Log.Info($"Screenshot written to {options.ScreenshotPath}");
+                    else Log.Error($"Screenshot could not be written to {options.ScreenshotPath}");
+                    Application.Quit();
+                    return taken ? 0 : 1;
+                }
+            }
+            Application.Quit();
+            Pelmora.Engine.Audio.AudioSystem.Output = null!;
+            return 0;
+        }
+
+        private static int Bench(DesktopWindow window, int frames, Stopwatch startClock)
+        {
+            Raylib_cs.Raylib.SetTargetFPS(0);
+            var times = new double[frames];
+            var sw = new Stopwatch();
+            for (var i = 0; i < frames && !window.ShouldClose; i++)
+            {
+                sw.Restart();
+                window.RunFrame(1f / 30f);
+                times[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(times);
+            double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(q * times.Length) - 1)];
+            Console.WriteLine(FormattableString.Invariant($"frames {frames}  median {P(0.5):0.00} ms  p95 {P(0.95):0.00} ms  p99 {P(0.99):0.00} ms  (start to bench end {startClock.Elapsed.TotalSeconds:0.0} s)"));
+            Application.Quit();
+            return 0;
+        }
+
+        /// <summary>ASCII and every character of the game's text tables, loaded into each glyph atlas at once.</summary>
+        private static string PreloadCharacters()
+        {
+            var set = new SortedSet<char>();
+            for (var c = ' '; c <= '~'; c++) set.Add(c);
+            try
+            {
+                var dir = Path.Combine(Resources.ContentRoot, "Text");
+                if (Directory.Exists(dir))
+                    foreach (var f in Directory.GetFiles(dir, "*.json"))
+                        foreach (var ch in File.ReadAllText(f))
+                            if (!char.IsControl(ch) && !char.IsSurrogate(ch)) set.Add(ch);
+            }
+            catch (IOException ex)
+            {
+                Log.Warning($"Text tables could not be read for the glyph atlas: {ex.Message}");
+            }
+            return new string(set.ToArray());
+        }
+    }
+}

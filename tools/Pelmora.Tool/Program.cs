@@ -1,1 +1,3 @@
-Console.WriteLine("pelmora-tool");
+using Pelmora.Tool;
+
+return CommandLine.Run(args, Console.Out, Console.Error);

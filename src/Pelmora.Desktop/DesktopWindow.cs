@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pelmora.Engine;
+using Pelmora.Media;
+using Raylib_cs;
+
+namespace Pelmora.Desktop;
+
+/// <summary>The game's window: portrait picture letterboxed into any window shape, 30 frames a second.</summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    public const string Title = "Pelmora";
+    private static readonly Raylib_cs.Color BarColor = new(17, 24, 29, 255);
+
+    private readonly EngineHost _host;
+    private readonly RaylibGraphics _graphics;
+    private bool _wasFocused = true;
+    private bool _wasMinimized;
+
+    public DesktopWindow(EngineHost host, FontSet fonts)
+    {
+        _host = host;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        var (w, h) = DefaultSize();
+        Raylib.InitWindow(w, h, Title);
+        // Fit a window to the display it opened on: as large as fits a 1080-pixel-high screen.
+        var monitorH = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+        if (monitorH > 0)
+        {
+            var fitH = Math.Min(960, Math.Max(480, monitorH - 120));
+            if (fitH != h) Raylib.SetWindowSize(fitH * 9 / 16, fitH);
+        }
+        Raylib.SetWindowMinSize(216, 384);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
+        Raylib.SetTargetFPS(Application.targetFrameRate);
+        _graphics = new RaylibGraphics(fonts);
+        Application.UrlOpener = OpenUrl;
+        Application.Vibrator = () => _shakeUntil = Raylib.GetTime() + 0.25;
+    }
+
+    private double _shakeUntil;
+
+    public TextRenderer Text => _graphics.Text;
+
+    private static (int w, int h) DefaultSize() => (540, 960);
+
+    private static void OpenUrl(string url)
+    {
+        try
+        {
+            Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Could not open the browser: {ex.Message}");
+        }
+    }
+
+    /// <summary>Device-pixel scale and offset that fit the reference screen into the window.</summary>
+    private (float scale, Vector2 offset) Viewport()
+    {
+        float rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        var scale = Math.Min(rw / Renderer.ReferenceWidth, rh / Renderer.ReferenceHeight);
+        var offset = new Vector2((rw - Renderer.ReferenceWidth * scale) / 2f, (rh - Renderer.ReferenceHeight * scale) / 2f);
+        if (Raylib.GetTime() < _shakeUntil)
+        {
+            var t = (float)Raylib.GetTime() * 90f;
+            offset += new Vector2(MathF.Sin(t) * 6f * scale, MathF.Cos(t * 1.3f) * 3f * scale);
+        }
+        return (MathF.Max(scale, 0.01f), offset);
+    }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>One frame: input, the engine's frame, drawing. Answers the frame's real length.</summary>
+    public void RunFrame(float delta)
+    {
+        ReadInput();
+        WatchFocus();
+        _host.Frame(delta);
+        Draw();
+    }
+
+    private void ReadInput()
+    {
+        var (scale, offset) = Viewport();
+        var mouse = Raylib.GetMousePosition();
+        // With high-DPI the mouse comes in screen points; the picture is laid out in render pixels.
+        var dpi = new Vector2(Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
+                              Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
+        var logical = (mouse * dpi - offset) / scale;
+        Input.SetPointer(logical, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Input.PressBack();
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            Input.PressKey(((KeyboardKey)key).ToString());
+    }
+
+    private void WatchFocus()
+    {
+        var minimized = Raylib.IsWindowMinimized();
+        var focused = Raylib.IsWindowFocused();
+        var away = minimized || !focused;
+        var wasAway = _wasMinimized || !_wasFocused;
+        if (away != wasAway)
+        {
+            Pelmora.Engine.Audio.AudioSystem.Paused = away;
+            Application.Pause(away);
+        }
+        _wasMinimized = minimized;
+        _wasFocused = focused;
+    }
+
+    private void Draw()
+    {
+        var (scale, offset) = Viewport();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        _graphics.SetViewport(scale, offset);
+        Raylib.BeginScissorMode((int)offset.X, (int)offset.Y, (int)MathF.Ceiling(Renderer.ReferenceWidth * scale), (int)MathF.Ceiling(Renderer.ReferenceHeight * scale));
+        Renderer.DrawFrame(_graphics);
+        _graphics.EndFrame();
+        Raylib.EndScissorMode();
+        if (_screenshotPath != null)
+        {
+            ScreenshotTaken = Screenshot(_screenshotPath);
+            _screenshotPath = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    private string? _screenshotPath;
+
+    /// <summary>Set by <see cref="RequestScreenshot"/>: whether the last screenshot was written.</summary>
+    public bool? ScreenshotTaken { get; private set; }
+
+    /// <summary>The picture of the next frame is written as PNG (read before the buffers swap).</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    private static bool Screenshot(string path)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            return Raylib.ExportImage(img, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    public void Dispose()
+    {
+        _graphics.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Pelmora.Engine;
+using Pelmora.Media;
+using Raylib_cs;
+using Color = Pelmora.Engine.Color;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Pelmora.Desktop;
+
+/// <summary>
+/// Draws the logical 576 x 1024 screen into the window: every coordinate is scaled to device pixels
+/// here, so images and glyphs are rasterized at the size they end up on screen.
+/// </summary>
+internal sealed class RaylibGraphics : IGraphics, IDisposable
+{
+    private readonly SharedAtlas _atlas = new();
+    private readonly TextureCache _textures;
+    private readonly TextRenderer _text;
+    private readonly Stack<Rect> _clips = new();
+
+    public float Scale { get; private set; } = 1f;
+    public Vector2 Offset { get; private set; }
+
+    public RaylibGraphics(FontSet fonts)
+    {
+        _textures = new TextureCache(_atlas);
+        _text = new TextRenderer(fonts, _atlas);
+    }
+
+    public TextRenderer Text => _text;
+
+    public void SetViewport(float scale, Vector2 offset)
+    {
+        Scale = scale;
+        Offset = offset;
+    }
+
+    private Vector2 D(Vector2 p) => Offset + p * Scale;
+    private Rectangle D(Rect r) => new(Offset.X + r.x * Scale, Offset.Y + r.y * Scale, r.width * Scale, r.height * Scale);
+
+    internal static Raylib_cs.Color C(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    public void DrawImage(ImageAsset image, Rect source, Rect dest, Color tint, bool flipX = false, bool flipY = false, float rotation = 0, Vector2 origin = default)
+    {
+        var d = D(dest);
+        if (d.Width < 0.5f || d.Height < 0.5f || tint.a <= 0f) return;
+        if (image.IsMissing)
+        {
+            FillRect(dest, Color.Magenta.WithAlpha(tint.a), rotation, origin);
+            return;
+        }
+        // Rasterize at the full image size this part is shown at.
+        var fullW = source.width > 0 ? d.Width / source.width : d.Width;
+        var fullH = source.height > 0 ? d.Height / source.height : d.Height;
+        var region = _textures.Get(image, fullW, fullH);
+        if (region == null)
+        {
+            FillRect(dest, Color.Magenta.WithAlpha(tint.a), rotation, origin);
+            return;
+        }
+        var r = region.Value;
+        _atlas.FlushIfDirty();
+        var t = _atlas.Texture(r.page);
+        var src = new Rectangle(r.x + source.x * r.width, r.y + source.y * r.height, source.width * r.width, source.height * r.height);
+        if (flipX) src.Width = -src.Width;
+        if (flipY) src.Height = -src.Height;
+        var o = origin * Scale;
+        Raylib.DrawTexturePro(t, src, new Rectangle(d.X + o.X, d.Y + o.Y, d.Width, d.Height), o, rotation, C(tint));
+    }
+
+    public void FillRect(Rect dest, Color color, float rotation = 0, Vector2 origin = default)
+    {
+        if (color.a <= 0f) return;
+        var d = D(dest);
+        var o = origin * Scale;
+        Quad(_atlas.White, 2, new Rectangle(d.X + o.X, d.Y + o.Y, d.Width, d.Height), o, rotation, C(color));
+    }
+
+    /// <summary>A textured quad from the middle of an atlas region (inset keeps filtering off the edges).</summary>
+    private void Quad(SharedAtlas.Region r, float inset, Rectangle dest, Vector2 origin, float rotation, Raylib_cs.Color tint)
+    {
+        _atlas.FlushIfDirty();
+        Raylib.DrawTexturePro(_atlas.Texture(r.page), new Rectangle(r.x + inset, r.y + inset, r.width - 2 * inset, r.height - 2 * inset), dest, origin, rotation, tint);
+    }
+
+    private void DiscPart(float sx, float sy, float sw, float sh, Rectangle dest, Raylib_cs.Color tint)
+    {
+        var r = _atlas.Disc;
+        _atlas.FlushIfDirty();
+        Raylib.DrawTexturePro(_atlas.Texture(r.page), new Rectangle(r.x + sx * r.width, r.y + sy * r.height, sw * r.width, sh * r.height), dest, Vector2.Zero, 0f, tint);
+    }
+
+    public void FillRoundedRect(Rect dest, float radius, Color color)
+    {
+        if (color.a <= 0f) return;
+        var d = D(dest);
+        var rad = Math.Min(radius * Scale, Math.Min(d.Width, d.Height) / 2f);
+        var c = C(color);
+        if (rad < 0.5f)
+        {
+            Quad(_atlas.White, 2, d, Vector2.Zero, 0f, c);
+            return;
+        }
+        // Middle band, left and right bands, then the four quarter-disc corners: all quads of one texture.
+        Quad(_atlas.White, 2, new Rectangle(d.X + rad, d.Y, d.Width - 2 * rad, d.Height), Vector2.Zero, 0f, c);
+        Quad(_atlas.White, 2, new Rectangle(d.X, d.Y + rad, rad, d.Height - 2 * rad), Vector2.Zero, 0f, c);
+        Quad(_atlas.White, 2, new Rectangle(d.X + d.Width - rad, d.Y + rad, rad, d.Height - 2 * rad), Vector2.Zero, 0f, c);
+        DiscPart(0, 0, 0.5f, 0.5f, new Rectangle(d.X, d.Y, rad, rad), c);
+        DiscPart(0.5f, 0, 0.5f, 0.5f, new Rectangle(d.X + d.Width - rad, d.Y, rad, rad), c);
+        DiscPart(0, 0.5f, 0.5f, 0.5f, new Rectangle(d.X, d.Y + d.Height - rad, rad, rad), c);
+        DiscPart(0.5f, 0.5f, 0.5f, 0.5f, new Rectangle(d.X + d.Width - rad, d.Y + d.Height - rad, rad, rad), c);
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        if (color.a <= 0f) return;
+        var p = D(center);
+        var r = radius * Scale;
+        DiscPart(0, 0, 1, 1, new Rectangle(p.X - r, p.Y - r, 2 * r, 2 * r), C(color));
+    }
+
+    public void DrawLine(Vector2 a, Vector2 b, float width, Color color)
+    {
+        if (color.a <= 0f) return;
+        var pa = D(a);
+        var pb = D(b);
+        var len = Vector2.Distance(pa, pb);
+        if (len < 0.01f) return;
+        var w = Math.Max(1f, width * Scale);
+        var angle = MathF.Atan2(pb.Y - pa.Y, pb.X - pa.X) * 180f / MathF.PI;
+        Quad(_atlas.White, 2, new Rectangle(pa.X, pa.Y, len, w), new Vector2(0, w / 2f), angle, C(color));
+    }
+
+    public void DrawText(string text, Vector2 position, float size, bool bold, Color color)
+    {
+        if (color.a <= 0f || string.IsNullOrEmpty(text)) return;
+        _text.Draw(text, position, size, bold, color, Scale, Offset);
+    }
+
+    public void PushClip(Rect area)
+    {
+        var r = _clips.Count > 0 ? _clips.Peek().Intersect(area) : area;
+        _clips.Push(r);
+        ApplyClip(r);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count == 0) Raylib.EndScissorMode();
+        else ApplyClip(_clips.Peek());
+    }
+
+    private void ApplyClip(Rect r)
+    {
+        var d = D(r);
+        Raylib.BeginScissorMode((int)MathF.Floor(d.X), (int)MathF.Floor(d.Y), (int)MathF.Ceiling(d.Width), (int)MathF.Ceiling(d.Height));
+    }
+
+    public void EndFrame()
+    {
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    public void Dispose()
+    {
+        _text.Dispose();
+        _atlas.Dispose();
+    }
+}
+
+/// <summary>
+/// Images rasterized at the sizes drawn, kept in the shared atlas. An image gets a new raster when it
+/// is shown clearly larger than its cached one, or for a long while clearly smaller.
+/// </summary>
+internal sealed class TextureCache
+{
+    private sealed class Entry
+    {
+        public SharedAtlas.Region region;
+        public bool failed;
+        public int smallerFrames;
+    }
+
+    private readonly SharedAtlas _atlas;
+    private readonly Dictionary<ImageAsset, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+
+    public TextureCache(SharedAtlas atlas)
+    {
+        _atlas = atlas;
+        _atlas.Cleared += _entries.Clear;
+    }
+
+    public SharedAtlas.Region? Get(ImageAsset image, float width, float height)
+    {
+        var w = (int)MathF.Ceiling(Math.Clamp(width, 1, SharedAtlas.PageSize - 8));
+        if (_entries.TryGetValue(image, out var e))
+        {
+            if (e.failed) return null;
+            var cw = e.region.width;
+            if (w <= cw * 1.1f)
+            {
+                // Shown much smaller for a second or more (not just a passing animation): draw it again.
+                e.smallerFrames = w < cw * 0.7f ? e.smallerFrames + 1 : 0;
+                if (e.smallerFrames < 30) return e.region;
+            }
+            _entries.Remove(image);
+        }
+        w = RoundUp(w);
+        var h = Math.Max(1, (int)MathF.Ceiling(w * (image.Height / Math.Max(1f, image.Width))));
+        var entry = new Entry();
+        var px = SvgRaster.Rasterize(image, w, h);
+        if (px == null) entry.failed = true;
+        else entry.region = _atlas.Add(px.width, px.height, px.rgba);
+        _entries[image] = entry;
+        return entry.failed ? null : entry.region;
+    }
+
+    private static int RoundUp(int v) => v <= 64 ? (v + 7) / 8 * 8 : v <= 512 ? (v + 15) / 16 * 16 : (v + 63) / 64 * 64;
+}

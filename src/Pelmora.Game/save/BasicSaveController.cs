@@ -1,0 +1,99 @@
+using Korvane.Shop;
+using Pelmora.Engine;
+
+namespace Korvane.Save;
+
+/// <summary>"save.dat": coins, owned block skins, tutorial flags and time stamps.</summary>
+public class BasicSaveController : SaveController<BasicSaveData>
+{
+    public const string FILE_NAME = "save.dat";
+
+    /// <summary>Listeners taking the new coin balance.</summary>
+    public event Action<int>? onCoinChanged;
+
+    protected override string GetSavePath() => PlayerData.PathOf(FILE_NAME);
+
+    public override void Load()
+    {
+        var read = ReadFile();
+        if (read == null)
+        {
+            saveData = BasicSaveData.CreateNew();
+            return;
+        }
+        read.Repair();
+        read.visitCount += 1;
+        // Every player owns the gold skin.
+        if (!read.haveBlockSkins.Contains(BlockSkin.BlockSkinType.Gold))
+            read.haveBlockSkins.Add(BlockSkin.BlockSkinType.Gold);
+        saveData = read;
+    }
+
+    public override void Save()
+    {
+        if (saveData == null) return;
+        var before = saveData.lastSaveTime;
+        saveData.lastSaveTime = SaveTime.Now();
+        // A write that did not happen must not leave a stamp saying it did.
+        if (!WriteFile()) saveData.lastSaveTime = before;
+    }
+
+    public int GetCoin() => saveData?.coin ?? 0;
+
+    public void SetCoin(int coin)
+    {
+        if (saveData == null) return;
+        saveData.coin = coin;
+        RaiseCoinChanged();
+        Save();
+    }
+
+    /// <summary>Adds (or with a negative amount spends) coins. Callers check the balance before spending.</summary>
+    public void AddCoin(int amount)
+    {
+        if (saveData == null) return;
+        saveData.coin += amount;
+        RaiseCoinChanged();
+        Save();
+    }
+
+    public void AddBlockSkin(BlockSkin.BlockSkinType skinType)
+    {
+        if (saveData == null) return;
+        if (!saveData.haveBlockSkins.Contains(skinType)) saveData.haveBlockSkins.Add(skinType);
+        Save();
+    }
+
+    public bool HasBlockSkin(BlockSkin.BlockSkinType skinType) => saveData?.haveBlockSkins.Contains(skinType) ?? false;
+
+    /// <summary>Time since the data-caution reminder was last shown.</summary>
+    public TimeSpan TimeElapsedFromLastConnection()
+    {
+        var last = saveData == null ? SaveTime.UtcNow() : SaveTime.FromStamp(saveData.lastShowedDataCapution);
+        return SaveTime.UtcNow() - last;
+    }
+
+    public void SetLastShowedDataCapution()
+    {
+        if (saveData == null) return;
+        saveData.lastShowedDataCapution = SaveTime.Now();
+        Save();
+    }
+
+    private void RaiseCoinChanged()
+    {
+        var coin = GetCoin();
+        if (onCoinChanged == null) return;
+        foreach (var listener in onCoinChanged.GetInvocationList().Cast<Action<int>>())
+        {
+            try
+            {
+                listener(coin);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "A coin listener failed");
+            }
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using Pelmora.Engine;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Pelmora.Media;
+
+/// <summary>Rasterizes SVG (and decodes PNG) images at the pixel size they are shown at.</summary>
+public static class SvgRaster
+{
+    public sealed record Pixels(int width, int height, byte[] rgba);
+
+    private static readonly Dictionary<string, SKPicture?> Pictures = new();
+
+    /// <summary>Straight RGBA pixels of the image at that size, or null (with a warning naming the file).</summary>
+    public static Pixels? Rasterize(ImageAsset image, int width, int height)
+    {
+        if (image.File == null || image.IsMissing) return null;
+        width = Math.Clamp(width, 1, 4096);
+        height = Math.Clamp(height, 1, 4096);
+        try
+        {
+            using var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            bmp.Erase(SKColors.Transparent);
+            using (var canvas = new SKCanvas(bmp))
+            {
+                if (image.IsSvg)
+                {
+                    var pic = Picture(image.File);
+                    if (pic == null) return null;
+                    canvas.Scale(width / image.Width, height / image.Height);
+                    canvas.DrawPicture(pic);
+                }
+                else
+                {
+                    using var decoded = SKBitmap.Decode(image.File);
+                    if (decoded == null)
+                    {
+                        Log.Warning($"Image '{image.File}' could not be decoded.");
+                        return null;
+                    }
+                    using var paint = new SKPaint();
+                    using var img = SKImage.FromBitmap(decoded);
+                    canvas.DrawImage(img, new SKRect(0, 0, width, height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+                }
+            }
+            using var straight = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+            bmp.CopyTo(straight, SKColorType.Rgba8888);
+            return new Pixels(width, height, straight.Bytes);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Image '{image.File}' could not be drawn: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static SKPicture? Picture(string file)
+    {
+        lock (Pictures)
+        {
+            if (Pictures.TryGetValue(file, out var p)) return p;
+            try
+            {
+                var svg = new SKSvg();
+                p = svg.Load(file);
+                if (p == null) Log.Warning($"SVG '{file}' could not be parsed; drawing a stand-in.");
+            }
+            catch (Exception ex)
+            {
+                Log.Warning($"SVG '{file}' could not be parsed ({ex.Message}); drawing a stand-in.");
+                p = null;
+            }
+            Pictures[file] = p;
+            return p;
+        }
+    }
+
+    /// <summary>
+    /// Runs the SVG parser and rasterizer once on a tiny picture, so the first real image of the
+    /// first frame does not pay for loading them (call it on a worker thread at start-up).
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            var file = Path.Combine(Path.GetTempPath(), $"pelmora-warmup-{Environment.ProcessId}.svg");
+            File.WriteAllText(file, "<svg xmlns='http://www.w3.org/2000/svg' width='8' height='8'><defs><linearGradient id='g'><stop offset='0' stop-color='#fff'/><stop offset='1' stop-color='#000'/></linearGradient></defs><path d='M0 0 L8 8 Q4 0 0 8 Z' fill='url(#g)' stroke='#000' stroke-width='1'/><circle cx='4' cy='4' r='2' fill-opacity='0.5'/></svg>");
+            var svg = new SKSvg();
+            using var pic = svg.Load(file);
+            using var bmp = new SKBitmap(8, 8);
+            using var canvas = new SKCanvas(bmp);
+            if (pic != null) canvas.DrawPicture(pic);
+            File.Delete(file);
+        }
+        catch (Exception)
+        {
+            // only a warm-up
+        }
+    }
+
+    /// <summary>Writes pixels as a PNG (tools and tests look at art this way).</summary>
+    public static void SavePng(Pixels px, string path)
+    {
+        using var bmp = new SKBitmap(new SKImageInfo(px.width, px.height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        System.Runtime.InteropServices.Marshal.Copy(px.rgba, 0, bmp.GetPixels(), px.rgba.Length);
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        using var fs = File.Create(path);
+        data.SaveTo(fs);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Security.Cryptography;
+using System.Text;
+using Ferrowind;
+using Korvane.Episode;
+using Korvane.Mission;
+using Korvane.Pack;
+using Korvane.Save;
+using Pelmora.Engine;
+
+namespace Pelmora.Game.Tests.Save;
+
+/// <summary>
+/// A fresh data folder (and, when asked, a content folder) for one test, a fixed clock, the
+/// game's key, and every shared selection reset; all put back on dispose.
+/// </summary>
+public sealed class SaveScope : IDisposable
+{
+    public const string DefaultKey = "Qm4#zH9%wK2$rT6&";
+    public static readonly DateTime Now = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+
+    private readonly string _root;
+    private readonly string _originalContent;
+    private readonly bool _logConsole;
+    private readonly bool _logFile;
+    private string? _content;
+
+    public SaveScope()
+    {
+        _root = Path.Combine(Path.GetTempPath(), "pelmora-save-" + Guid.NewGuid().ToString("N"));
+        DataDir = Path.Combine(_root, "data");
+        Directory.CreateDirectory(DataDir);
+        _logConsole = Log.WriteToConsole;
+        _logFile = Log.WriteToFile;
+        Log.WriteToConsole = false;
+        Log.WriteToFile = false;
+        PlayerData.SetFolder(DataDir);
+        Prefs.Reload();
+        _originalContent = Resources.ContentRoot;
+        EncryptUtils.EncryptionKey = DefaultKey;
+        SaveTime.UtcNow = () => Now;
+        ResetShared();
+    }
+
+    public string DataDir { get; }
+
+    public string PathOf(string file) => Path.Combine(DataDir, file);
+
+    /// <summary>Writes a content resource and points the game's content folder at this test's folder.</summary>
+    public void WriteContent(string resourcePath, string text)
+    {
+        if (_content == null)
+        {
+            _content = Path.Combine(_root, "content");
+            Directory.CreateDirectory(_content);
+            Resources.ContentRoot = _content;
+        }
+        var full = Path.Combine(_content, resourcePath.Replace('/', Path.DirectorySeparatorChar));
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+        Resources.ContentRoot = _content; // forget what was cached
+    }
+
+    /// <summary>Points the content folder at an empty folder of this test.</summary>
+    public void UseEmptyContent() => WriteContent("empty.txt", "");
+
+    /// <summary>Writes a save file enciphered with .NET's AES directly (not through the game's cipher).</summary>
+    public void WriteRawSave(string file, string json, string key = DefaultKey) =>
+        File.WriteAllText(PathOf(file), EncipherIndependently(json, key));
+
+    public static string EncipherIndependently(string json, string key = DefaultKey)
+    {
+        using var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(key);
+        aes.GenerateIV();
+        using var enc = aes.CreateEncryptor();
+        var plain = Encoding.UTF8.GetBytes(json);
+        var cipher = enc.TransformFinalBlock(plain, 0, plain.Length);
+        return Convert.ToBase64String(aes.IV.Concat(cipher).ToArray());
+    }
+
+    public static string DecipherIndependently(string base64, string key = DefaultKey)
+    {
+        var all = Convert.FromBase64String(base64);
+        using var aes = Aes.Create();
+        aes.Key = Encoding.UTF8.GetBytes(key);
+        aes.IV = all[..16];
+        using var dec = aes.CreateDecryptor();
+        return Encoding.UTF8.GetString(dec.TransformFinalBlock(all, 16, all.Length - 16));
+    }
+
+    public string ReadSaveJson(string file) => DecipherIndependently(File.ReadAllText(PathOf(file)));
+
+    /// <summary>The files in the data folder, by name.</summary>
+    public string[] Files() => Directory.GetFiles(DataDir).Select(Path.GetFileName).OfType<string>().OrderBy(n => n, StringComparer.Ordinal).ToArray();
+
+    private static void ResetShared()
+    {
+        StorySaveController.activeChapterProgressData = null;
+        StorySaveController.activeChapterLevelProgressData = null;
+        StorySaveController.activeRoomObjectData = null;
+        PackSaveController.activePacaData = null;
+        PackSaveController.activeLevelProgressData = null;
+        PackSaveController.activeRoom = 0;
+        MissionSave.OnMissionCleared = null;
+        EpisodeSave.ACTIVE_CARTOON_INDEX = 0;
+    }
+
+    public void Dispose()
+    {
+        ResetShared();
+        SaveTime.UtcNow = () => DateTime.UtcNow;
+        EncryptUtils.ReloadKey();
+        Resources.ContentRoot = _originalContent;
+        PlayerData.SetFolder(null);
+        Prefs.Reload();
+        Log.WriteToConsole = _logConsole;
+        Log.WriteToFile = _logFile;
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
