@@ -121,6 +121,7 @@ public class GameController : Component
     public StageOutcome? Outcome { get; private set; }
 
     private int _shownSecond = -1;
+    private SequenceHandle? _popupDelay;
 
     public SaveMgr? Saves => saveMgr ?? SaveMgrProvider?.Invoke();
 
@@ -170,6 +171,7 @@ public class GameController : Component
     {
         this.stageData = stageData;
         elapsedTime = 0f;
+        CancelPendingPopup();
         Outcome = null;
         isExitOpend = true;
         ShowClock(force: true);
@@ -386,7 +388,7 @@ public class GameController : Component
             }
         }
         OnOutcome?.Invoke(outcome);
-        StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () => OnOutcomePopup?.Invoke(outcome, option)));
+        _popupDelay = StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () => OnOutcomePopup?.Invoke(outcome, option)));
     }
 
     public virtual void OnFail(FailType failType, float popupDelay)
@@ -398,7 +400,7 @@ public class GameController : Component
         if (zombie?.characterMovement != null) zombie.characterMovement.Moveable = true;
         FailMissionCheck(failType);
         OnOutcome?.Invoke(outcome);
-        StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () => OnOutcomePopup?.Invoke(outcome, null)));
+        _popupDelay = StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () => OnOutcomePopup?.Invoke(outcome, null)));
     }
 
     private void ClaerMissionCheck(ClearType clearType)
@@ -440,6 +442,7 @@ public class GameController : Component
     {
         if (stageData == null || tileGenerator == null || zombie == null) return;
         elapsedTime = 0f;
+        CancelPendingPopup();
         Outcome = null;
         ShowClock(force: true);
         playUIController?.SetBuildUI();
@@ -455,6 +458,13 @@ public class GameController : Component
         foreach (var rod in Objects.FindAll<GimmickFishingRodMeat>(includeInactive: true)) rod.Reset();
         SetState(State.Build);
         isExitOpend = true;
+    }
+
+    /// <summary>A retry before the last run's popup was due (a tool or the tutorial) must not let it show up later.</summary>
+    private void CancelPendingPopup()
+    {
+        _popupDelay?.Stop();
+        _popupDelay = null;
     }
 
     private List<(Tile tile, TileObject wall)> TakeCrackWalls()

@@ -174,6 +174,23 @@ public class GameControllerTests : PlayFixture
     }
 
     [Fact]
+    public void A_retry_before_the_popup_is_due_cancels_it()
+    {
+        Load(new[] { "Sfff...X" });
+        var popups = 0;
+        controller.OnOutcomePopup += (_, _) => popups++;
+        controller.Play();
+        Assert.Equal(GameController.ClearType.Die, RunToOutcome()!.Value.clearType);
+        controller.ResetStage();
+        Step(200); // the 1.2 s of the die clip pass while building
+        Assert.Equal(0, popups);
+        controller.Play();
+        RunToOutcome();
+        Step(70);
+        Assert.Equal(1, popups);
+    }
+
+    [Fact]
     public void A_nearer_bait_is_eaten_first_and_the_zombie_chooses_again_from_its_cell()
     {
         Load(new[] { "m.....", "S....X" });
