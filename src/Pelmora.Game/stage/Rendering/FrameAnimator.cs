@@ -91,12 +91,11 @@ public sealed class FrameAnimator : Component
         ConsumeTrigger();
     }
 
-    /// <summary>Latches the trigger until a transition from the current clip takes it.</summary>
-    public void SetTrigger(string trigger)
-    {
-        _triggers.Add(trigger);
-        ConsumeTrigger();
-    }
+    /// <summary>
+    /// Latches the trigger; the animator's next update takes it into the first transition that leaves
+    /// the current clip with it (so what the caller changes right after is seen by the new clip).
+    /// </summary>
+    public void SetTrigger(string trigger) => _triggers.Add(trigger);
 
     public void ResetTrigger(string trigger) => _triggers.Remove(trigger);
 
@@ -118,6 +117,7 @@ public sealed class FrameAnimator : Component
     /// <summary>Moves the clip on by some seconds (the frame loop does this every frame).</summary>
     public void Advance(float seconds)
     {
+        ConsumeTrigger();
         var clip = _clip;
         if (clip == null || _ended || seconds <= 0f) return;
         if (clip.frames.Length == 0)
