@@ -10,6 +10,7 @@ internal static class GameScenes
         TitleScene.Register();
         DemoScene.Register();
         DemoBenchScene.Register();
+        if (options.Extra.TryGetValue("--view-stage", out var stage)) Korvane.StageViewerScene.Register(stage);
         PlayScene.Register();
         if (options.Extra.TryGetValue("--stage", out var stageFile) && stageFile.Length > 0) PlayScene.RegisterStageFile(stageFile);
         if (options.Extra.TryGetValue("--play-script", out var script)) PlayScene.DebugScript = script;
@@ -19,6 +20,7 @@ internal static class GameScenes
     public static string? StartScene(LaunchOptions options)
     {
         if (options.Extra.TryGetValue("--stage", out var stageFile) && stageFile.Length > 0) return PlayScene.STAGE_FILE_NAME;
+        if (options.Extra.ContainsKey("--view-stage")) return Korvane.StageViewerScene.SCENE_NAME;
         return ShellPreview.StartScene(options);
     }
 }

@@ -76,17 +76,9 @@ public static class ActorPrefabs
 
         var body = new SceneObject("Body", obj.transform);
         var sprite = StageArt.AddSprite(body, null, BoardLayers.STANDING, STANDING_PIVOT);
-        var animator = body.AddComponent<ClipAnimator>();
-        animator.target = sprite;
-        foreach (var (state, frames, length, loop) in ZombieClips)
-        {
-            var clip = prefix + state;
-            var next = state == CharacterMovement.AnimationState.Jump ? prefix + CharacterMovement.AnimationState.Move : null;
-            animator.AddClip(new AnimClip(clip, length, loop, StageArt.Frames($"Art/Zombie/{type}_{state}", frames), next));
-            animator.BindInteger(CharacterMovement.STATE_PARAMETER, (int)state, clip);
-        }
-        animator.BindTrigger(CharacterMovement.JUMP_TRIGGER, prefix + CharacterMovement.AnimationState.Jump);
-        animator.defaultClip = prefix + CharacterMovement.AnimationState.Idle;
+        var animator = body.AddComponent<Animator>();
+        animator.spriteRenderer = sprite;
+        animator.controller = ZombieController(type);
         body.AddComponent<JumpEndEvent>();
         StageArt.AddSorter(body, BoardLayers.STANDING);
 
@@ -114,15 +106,44 @@ public static class ActorPrefabs
             .ToArray();
     });
 
+    /// <summary>
+    /// The zombie's animation contract: the integer "State" picks the clip named after the state (with
+    /// "FatZombie_" first for the fat zombie), the trigger "Jump" plays the jump, whose end calls
+    /// <see cref="JumpEndEvent.OnJumpEnd"/> and returns to the walk.
+    /// </summary>
+    public static AnimatorController ZombieController(CharacterModel.ZombieType type)
+    {
+        var prefix = type == CharacterModel.ZombieType.FatZombie ? CharacterMovement.FAT_CLIP_PREFIX : "";
+        var c = new AnimatorController(type + " animation");
+        c.AddInt(CharacterMovement.STATE_PARAMETER);
+        c.AddTrigger(CharacterMovement.JUMP_TRIGGER);
+        foreach (var (state, frames, length, loop) in ZombieClips)
+        {
+            var clip = StageArt.Clip(prefix + state, $"Art/Zombie/{type}_{state}", frames, length, loop);
+            if (state == CharacterMovement.AnimationState.Jump) clip.AddEndEvent(nameof(JumpEndEvent.OnJumpEnd));
+            c.AddState(clip.name, clip);
+        }
+        foreach (var (state, _, _, _) in ZombieClips)
+        {
+            // The jump is played by its trigger; the code it leaves in "State" must not replay it.
+            if (state == CharacterMovement.AnimationState.Jump) continue;
+            c.AddAnyStateTransition(prefix + state).WhenInt(CharacterMovement.STATE_PARAMETER, (int)state);
+        }
+        c.AddAnyStateTransition(prefix + CharacterMovement.AnimationState.Jump).WhenTrigger(CharacterMovement.JUMP_TRIGGER).canTransitionToSelf = true;
+        c.AddTransition(prefix + CharacterMovement.AnimationState.Jump, prefix + CharacterMovement.AnimationState.Move).AfterExitTime(1f);
+        return c;
+    }
+
     private static Template Effect(CharacterEffecter.EffectType type) => new("Effect " + type, obj =>
     {
         var sprite = StageArt.AddSprite(obj, null, BoardLayers.STANDING + 2, STANDING_PIVOT);
         StageArt.AddSorter(obj, BoardLayers.STANDING + 2);
-        var animator = obj.AddComponent<ClipAnimator>();
-        animator.target = sprite;
         var frames = EffectFrames[type];
-        animator.AddClip(new AnimClip(type.ToString(), frames * EFFECT_FRAME_TIME, false, StageArt.Frames($"Art/Effects/{type}", frames)));
-        animator.defaultClip = type.ToString();
+        var c = new AnimatorController("Effect " + type);
+        c.AddState(type.ToString(), StageArt.Clip(type.ToString(), $"Art/Effects/{type}", frames, frames * EFFECT_FRAME_TIME, loop: false));
+        var animator = obj.AddComponent<Animator>();
+        animator.spriteRenderer = sprite;
+        animator.controller = c;
         obj.AddComponent<AnimationAutoDestroy>();
     });
 

@@ -1,4 +1,3 @@
-using Korvane;
 using Pelmora.Engine;
 
 /// <summary>On an effect object: removes it after a delay and, by default, once its clip has played.</summary>
@@ -12,7 +11,7 @@ public class AnimationAutoDestroy : Component
         var wait = delay;
         if (animationEnd)
         {
-            var animator = GetComponentInChildren<IAnimatorController>(includeInactive: true);
+            var animator = GetComponentInChildren<Animator>(includeInactive: true);
             if (animator != null) wait += animator.GetCurrentStateLength();
         }
         StartSequence(DestroyAfter(wait));

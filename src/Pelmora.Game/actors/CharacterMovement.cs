@@ -25,7 +25,7 @@ public class CharacterMovement : Component
     public const string FAT_CLIP_PREFIX = "FatZombie_";
 
     public Character? character;
-    public IAnimatorController? animator;
+    public Animator? animator;
     public TileGenerator? tileGenerator;
     public AstarPathFinder? pathFinder;
     public float CurrentMoveSpeed { get; private set; } = 1f;
@@ -48,7 +48,7 @@ public class CharacterMovement : Component
     protected override void OnCreate()
     {
         character ??= GetComponent<Character>();
-        animator ??= FindInChildren<IAnimatorController>();
+        animator ??= FindInChildren<Animator>();
         spriteRenderer ??= FindInChildren<SpriteRenderer>();
     }
 
@@ -180,11 +180,8 @@ public class CharacterMovement : Component
     /// <summary>Length of the state's clip ("FatZombie_" first for the fat zombie); 0 when there is none.</summary>
     public float GetAnimationLength(AnimationState state)
     {
-        if (animator == null) return 0f;
-        var name = ClipName(state);
-        foreach (var clip in animator.ClipNames)
-            if (clip == name) return animator.GetClipLength(clip);
-        return 0f;
+        // Searched among all clips of the controller; a missing clip gives no delay.
+        return animator?.controller?.FindClip(ClipName(state))?.length ?? 0f;
     }
 
     public string ClipName(AnimationState state) =>

@@ -22,6 +22,19 @@ public static class StageArt
         return list;
     }
 
+    /// <summary>
+    /// A clip of the given length: the frames "path_0" ... shown evenly over it when pictures are on,
+    /// an empty clip of the same length otherwise (timing never depends on the pictures).
+    /// </summary>
+    public static AnimationClip Clip(string name, string framesPath, int frameCount, float length, bool loop)
+    {
+        var frames = Frames(framesPath, frameCount);
+        if (frames.Count == 0 || length <= 0f) return new AnimationClip(name, length, loop);
+        var clip = AnimationClip.Frames(name, frames, frames.Count / length, loop);
+        clip.length = length;
+        return clip;
+    }
+
     /// <summary>A sprite on the object when pictures are on (null otherwise).</summary>
     public static SpriteRenderer? AddSprite(SceneObject obj, string? path, int sortingOrder, System.Numerics.Vector2? pivot = null)
     {

@@ -121,6 +121,7 @@ public class GameController : Component
     public StageOutcome? Outcome { get; private set; }
 
     private int _shownSecond = -1;
+    private SequenceHandle? _popupDelay;
 
     public SaveMgr? Saves => saveMgr ?? SaveMgrProvider?.Invoke();
 
@@ -170,6 +171,7 @@ public class GameController : Component
     {
         this.stageData = stageData;
         elapsedTime = 0f;
+        CancelPendingPopup();
         Outcome = null;
         isExitOpend = true;
         ShowClock(force: true);
@@ -234,8 +236,9 @@ public class GameController : Component
     {
         CurrentState = state;
         OnStateChanged?.Invoke(state);
-        // Outside the walk the game runs at normal speed (the HUD does the same when it is there).
-        if (state != State.Play && playUIController == null) Time.timeScale = 1f;
+        // The game runs at TIME_SCALE while the zombie walks and at normal speed otherwise; the HUD
+        // does this itself when there is one.
+        if (playUIController == null) Time.timeScale = state == State.Play ? TIME_SCALE : 1f;
     }
 
     /// <summary>Releases the zombie (the HUD's start button).</summary>
@@ -248,8 +251,7 @@ public class GameController : Component
         lineController?.gameObject.SetActive(false);
         if (CurrentState != State.Build) return; // no goal: the run has already failed
         SetState(State.Play);
-        if (playUIController != null) playUIController.SetTimeScale(TIME_SCALE);
-        else Time.timeScale = TIME_SCALE;
+        playUIController?.SetTimeScale(TIME_SCALE);
     }
 
     public void StartMove()
@@ -386,7 +388,7 @@ public class GameController : Component
             }
         }
         OnOutcome?.Invoke(outcome);
-        StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () => OnOutcomePopup?.Invoke(outcome, option)));
+        _popupDelay = StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () => OnOutcomePopup?.Invoke(outcome, option)));
     }
 
     public virtual void OnFail(FailType failType, float popupDelay)
@@ -398,7 +400,7 @@ public class GameController : Component
         if (zombie?.characterMovement != null) zombie.characterMovement.Moveable = true;
         FailMissionCheck(failType);
         OnOutcome?.Invoke(outcome);
-        StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () => OnOutcomePopup?.Invoke(outcome, null)));
+        _popupDelay = StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () => OnOutcomePopup?.Invoke(outcome, null)));
     }
 
     private void ClaerMissionCheck(ClearType clearType)
@@ -440,6 +442,7 @@ public class GameController : Component
     {
         if (stageData == null || tileGenerator == null || zombie == null) return;
         elapsedTime = 0f;
+        CancelPendingPopup();
         Outcome = null;
         ShowClock(force: true);
         playUIController?.SetBuildUI();
@@ -455,6 +458,13 @@ public class GameController : Component
         foreach (var rod in Objects.FindAll<GimmickFishingRodMeat>(includeInactive: true)) rod.Reset();
         SetState(State.Build);
         isExitOpend = true;
+    }
+
+    /// <summary>A retry before the last run's popup was due (a tool or the tutorial) must not let it show up later.</summary>
+    private void CancelPendingPopup()
+    {
+        _popupDelay?.Stop();
+        _popupDelay = null;
     }
 
     private List<(Tile tile, TileObject wall)> TakeCrackWalls()

@@ -3,15 +3,15 @@ using Pelmora.Engine;
 namespace Korvane;
 
 /// <summary>
-/// Builds the stage world of the play scene: the stage controller with its board, route finder,
-/// building controller and the world object the zombie lives under. The HUD, hints, camera and
-/// popups are added by the play screen.
+/// Builds the stage world of the play scene: the stage controller with the board (its containers,
+/// route finder and grid lines), the building controller and the world object the zombie lives
+/// under. The HUD, hints, camera and popups are added by the play screen.
 /// </summary>
 public static class PlayStage
 {
     /// <summary>
     /// The stage world under <paramref name="parent"/>. With pictures off (<see cref="StageArt.Enabled"/>)
-    /// only what the rules need is built: no edge pieces, grid lines or view fitting.
+    /// only what the rules need is kept: no ground edge pieces, grid lines or view fitting.
     /// </summary>
     public static GameController Build(Transform? parent = null, bool loadOnStart = false) => Build<GameController>(parent, loadOnStart);
 
@@ -29,28 +29,26 @@ public static class PlayStage
             var world = new SceneObject("World", root.transform);
             controller.worldObjectTf = world.transform;
 
-            var board = new SceneObject("Board", world.transform);
-            var objects = board.AddComponent<TileObjectContainer>();
-            objects.tileObjectTemplates = StagePrefabs.ObjectTemplates();
-            var grounds = board.AddComponent<GroundContainer>();
-            grounds.groundTemplates = StagePrefabs.GroundTemplates();
-            var groundGenerator = board.AddComponent<GroundGenerator>();
-            groundGenerator.groundContainer = grounds;
+            var board = BoardTemplates.CreateBoard(world.transform);
+            controller.tileGenerator = board.tileGenerator;
+            controller.pathFinder = board.pathFinder;
             if (visuals)
             {
-                groundGenerator.outterOutLineTemplate = StagePrefabs.OuterLine;
-                groundGenerator.innerOutLineTemplate = StagePrefabs.InnerLine;
-                groundGenerator.bottomGroundAttachedTemplate = StagePrefabs.FrontFace;
+                controller.lineController = board.lineController;
+                var view = new SceneObject("ViewArea", root.transform);
+                controller.viewAreaSetter = view.AddComponent<ViewAreaSetter>();
             }
-            var generator = board.AddComponent<TileGenerator>();
-            generator.tileTemplate = StagePrefabs.TileTemplate;
-            generator.groundContainer = grounds;
-            generator.tileObjectContainer = objects;
-            generator.groundGenerator = groundGenerator;
-            controller.tileGenerator = generator;
-
-            var finder = new SceneObject("PathFinder", root.transform);
-            controller.pathFinder = finder.AddComponent<AstarPathFinder>();
+            else
+            {
+                var shaper = board.root.GetComponent<GroundGenerator>();
+                if (shaper != null)
+                {
+                    shaper.outterOutLineTemplate = null;
+                    shaper.innerOutLineTemplate = null;
+                    shaper.bottomGroundAttachedTemplate = null;
+                }
+                board.lineController.gameObject.SetActive(false);
+            }
 
             var buildObj = new SceneObject("BuildController", world.transform);
             var build = buildObj.AddComponent<BuildController>();
@@ -58,19 +56,9 @@ public static class PlayStage
             container.builderTemplates = StagePrefabs.BuilderTemplates();
             build.builderContainer = container;
             build.gameController = controller;
-            build.tileGenerator = generator;
-            build.pathFinder = controller.pathFinder;
+            build.tileGenerator = board.tileGenerator;
+            build.pathFinder = board.pathFinder;
             controller.BuildController = build;
-
-            if (visuals)
-            {
-                var lines = new SceneObject("GridLines", world.transform);
-                var lineController = lines.AddComponent<LineController>();
-                lineController.lineTemplate = StagePrefabs.GridLine;
-                controller.lineController = lineController;
-                var view = new SceneObject("ViewArea", root.transform);
-                controller.viewAreaSetter = view.AddComponent<ViewAreaSetter>();
-            }
         });
         return controller;
     }

@@ -24,7 +24,8 @@ public class ViewAreaSetter : Component
 
     public void SetUp((int x, int y) mapSize)
     {
-        mainCam = Camera.main;
+        // A camera given beforehand wins (a scene being built has no enabled camera to find yet).
+        if (mainCam == null || mainCam.IsDestroyed) mainCam = Camera.main;
         var scale = transform.lossyScale.X;
         if (scale == 0f) scale = 1f;
         var viewW = viewArea.width / scale;

@@ -144,7 +144,7 @@ public class ConditionTests : PlayFixture
         var effect = Zombie.characterEffecter!.AddEffect(type);
         Assert.NotNull(effect);
         Assert.Equal(sound, sounds.Single().sound);
-        var length = effect!.GetComponent<ClipAnimator>()!.GetCurrentStateLength();
+        var length = effect!.GetComponent<Pelmora.Engine.Animator>()!.GetCurrentStateLength();
         Assert.True(length > 0f);
         var steps = (int)(length / Pelmora.Engine.Time.fixedDeltaTime);
         Step(steps - 2);

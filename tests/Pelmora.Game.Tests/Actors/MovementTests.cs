@@ -168,7 +168,7 @@ public class MovementTests : PlayFixture
         Assert.Equal(1.2f, Movement.GetAnimationLength(CharacterMovement.AnimationState.Die), 4);
         Assert.Equal(1.5f, Movement.GetAnimationLength(CharacterMovement.AnimationState.Hulk), 4);
         Assert.Equal(1.0f, Movement.GetAnimationLength(CharacterMovement.AnimationState.Fall), 4);
-        Assert.DoesNotContain(kind == CharacterModel.ZombieType.FatZombie ? "Die" : "FatZombie_Die", Movement.animator!.ClipNames);
+        Assert.Null(Movement.animator!.controller!.FindClip(kind == CharacterModel.ZombieType.FatZombie ? "Die" : "FatZombie_Die"));
 
         Zombie.AddHp(-Zombie.CurrentHp);
         Assert.Equal(1.2f, outcomes.Single().popupDelay, 4);

@@ -91,6 +91,25 @@ public class GameControllerTests : PlayFixture
         Assert.Equal(30f, GameController.elapsedTime, 3);
     }
 
+    [Fact]
+    public void A_pause_holds_the_clock_and_the_zombie_and_resuming_goes_on()
+    {
+        GameController.TIME_SCALE = 2;
+        Load(new[] { "S.....X" }, successTime: 100f);
+        controller.Play();
+        Step(20);
+        var (t, at) = (GameController.elapsedTime, Movement.transform.position);
+        controller.SetState(GameController.State.Pause);
+        Assert.Equal(1f, Time.timeScale);
+        Step(50);
+        Assert.Equal((t, at), (GameController.elapsedTime, Movement.transform.position));
+        controller.SetState(GameController.State.Play);
+        Assert.Equal(2f, Time.timeScale);
+        Step(10);
+        Assert.True(GameController.elapsedTime > t);
+        Assert.NotEqual(at, Movement.transform.position);
+    }
+
     private float ArrivalTime(string[] rows)
     {
         Load(rows, successTime: 1000f);
@@ -152,6 +171,23 @@ public class GameControllerTests : PlayFixture
         host.Step(2, 1f / 30f);
         Assert.InRange(Assert.Single(due).at - start, 0.3f - 1e-4f, 0.34f);
         Assert.Equal(0f, GameController.elapsedTime); // the clock never ran
+    }
+
+    [Fact]
+    public void A_retry_before_the_popup_is_due_cancels_it()
+    {
+        Load(new[] { "Sfff...X" });
+        var popups = 0;
+        controller.OnOutcomePopup += (_, _) => popups++;
+        controller.Play();
+        Assert.Equal(GameController.ClearType.Die, RunToOutcome()!.Value.clearType);
+        controller.ResetStage();
+        Step(200); // the 1.2 s of the die clip pass while building
+        Assert.Equal(0, popups);
+        controller.Play();
+        RunToOutcome();
+        Step(70);
+        Assert.Equal(1, popups);
     }
 
     [Fact]

@@ -98,18 +98,3 @@ public partial class Gimmick
         else Dispose();
     }
 }
-
-/// <summary>A two-look switch on a gimmick (a lamp that lights, a pressed plate).</summary>
-public class SpriteSwitcher : Component
-{
-    public SceneObject? offLook;
-    public SceneObject? onLook;
-    public bool isOn;
-
-    public void SetSwitch(bool on)
-    {
-        isOn = on;
-        if (offLook != null && !offLook.IsDestroyed) offLook.SetActive(!on);
-        if (onLook != null && !onLook.IsDestroyed) onLook.SetActive(on);
-    }
-}

@@ -238,12 +238,13 @@ public partial class ThunderWall
     public const string EFFECT_TRIGGER = "effect";
     public const float SHOCK_TIME = 2f;
 
-    public IAnimatorController? animator;
+    /// <summary>The wall's animation controller (its "effect" trigger).</summary>
+    public Component? animator;
     public SceneObject[] thunderGimmicks = Array.Empty<SceneObject>();
 
     public bool GimmicksActive { get; private set; }
 
-    protected override void OnCreate() => animator ??= GetComponentInChildren<IAnimatorController>(includeInactive: true);
+    protected override void OnCreate() => animator ??= AnimationTriggers.Find(this);
 
     public void SetActiveGimmicks(bool active)
     {
@@ -254,7 +255,7 @@ public partial class ThunderWall
 
     public void ActuateShock(Character character)
     {
-        animator?.SetTrigger(EFFECT_TRIGGER);
+        AnimationTriggers.SetTrigger(animator, EFFECT_TRIGGER);
         character.characterMovement?.Shock(SHOCK_TIME);
     }
 

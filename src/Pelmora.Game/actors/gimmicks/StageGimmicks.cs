@@ -19,9 +19,10 @@ public partial class GimmickExit
     public const string CLOSE_TRIGGER_KEY = "close";
 
     public bool IsOpened { get; protected set; } = true;
-    public IAnimatorController? animator;
+    /// <summary>The door's animation controller (its "open" and "close" triggers).</summary>
+    public Component? animator;
 
-    protected override void OnCreate() => animator ??= GetComponentInChildren<IAnimatorController>(includeInactive: true);
+    protected override void OnCreate() => animator ??= AnimationTriggers.Find(this);
 
     protected override void OnStart() => Sfx.PlayAutoVolume("door");
 
@@ -39,14 +40,14 @@ public partial class GimmickExit
 
     public void Open()
     {
-        animator?.SetTrigger(OPEN_TRIGGER_KEY);
+        AnimationTriggers.SetTrigger(animator, OPEN_TRIGGER_KEY);
         IsOpened = true;
         Sfx.PlayAutoVolume("door");
     }
 
     public virtual void Close()
     {
-        animator?.SetTrigger(CLOSE_TRIGGER_KEY);
+        AnimationTriggers.SetTrigger(animator, CLOSE_TRIGGER_KEY);
         IsOpened = false;
         Sfx.PlayAutoVolume("door");
     }
@@ -56,11 +57,12 @@ public partial class GimmickExit
 public partial class GimmickSecurityDoor
 {
     public bool IsOnTrigger { get; private set; }
-    public SpriteSwitcher? lamp;
+    /// <summary>The look that shows whether a foothold has switched the door.</summary>
+    public SpriteSwap? lamp;
 
     public void OnSwitch()
     {
-        (lamp ?? GetComponentInChildren<SpriteSwitcher>(includeInactive: true))?.SetSwitch(true);
+        (lamp ??= GetComponentInChildren<SpriteSwap>(includeInactive: true))?.SetSprite(true);
         IsOnTrigger = true;
     }
 
@@ -83,7 +85,7 @@ public partial class GimmickFoothold
 {
     public const float REACH_FACTOR = 2f;
 
-    public SpriteSwitcher? look;
+    public SpriteSwap? look;
 
     public bool IsUsed { get; private set; }
 
@@ -105,7 +107,7 @@ public partial class GimmickFoothold
     public void OnSwitch()
     {
         foreach (var door in Objects.FindAll<GimmickSecurityDoor>()) door.OnSwitch();
-        (look ?? GetComponentInChildren<SpriteSwitcher>(includeInactive: true))?.SetSwitch(true);
+        (look ??= GetComponentInChildren<SpriteSwap>(includeInactive: true))?.SetSprite(true);
     }
 }
 

@@ -43,12 +43,15 @@ public sealed class FrameAnimator : Component
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     private FrameClip? _clip;
     private int _frame = -1;
+    private bool _ended;
 
     /// <summary>The sprite the clips draw into (the one on this object when not set).</summary>
     public SpriteRenderer? target;
     public float speed = 1f;
     public float stateTime { get; private set; }
     public string? state => _clip?.name;
+    /// <summary>The frame on show in the current clip (-1 before the first).</summary>
+    public int frame => _frame;
 
     /// <summary>Raised with the clip's name when a clip that does not loop reaches its end.</summary>
     public event Action<string>? ClipEnded;
@@ -82,16 +85,17 @@ public sealed class FrameAnimator : Component
         _clip = clip;
         stateTime = 0f;
         _frame = -1;
+        _ended = false;
+        if (clip.frames.Length == 0 && target != null) target.sprite = null; // a clip of no frames shows nothing
         ShowFrame(0);
         ConsumeTrigger();
     }
 
-    /// <summary>Latches the trigger until a transition from the current clip takes it.</summary>
-    public void SetTrigger(string trigger)
-    {
-        _triggers.Add(trigger);
-        ConsumeTrigger();
-    }
+    /// <summary>
+    /// Latches the trigger; the animator's next update takes it into the first transition that leaves
+    /// the current clip with it (so what the caller changes right after is seen by the new clip).
+    /// </summary>
+    public void SetTrigger(string trigger) => _triggers.Add(trigger);
 
     public void ResetTrigger(string trigger) => _triggers.Remove(trigger);
 
@@ -113,8 +117,14 @@ public sealed class FrameAnimator : Component
     /// <summary>Moves the clip on by some seconds (the frame loop does this every frame).</summary>
     public void Advance(float seconds)
     {
+        ConsumeTrigger();
         var clip = _clip;
-        if (clip == null || clip.frames.Length == 0 || seconds <= 0f) return;
+        if (clip == null || _ended || seconds <= 0f) return;
+        if (clip.frames.Length == 0)
+        {
+            End(clip);
+            return;
+        }
         stateTime += seconds;
         while (true)
         {
@@ -132,10 +142,16 @@ public sealed class FrameAnimator : Component
                 continue;
             }
             stateTime = clip.length;
-            ClipEnded?.Invoke(clip.name);
-            if (clip.next != null && ReferenceEquals(_clip, clip)) Play(clip.next);
+            End(clip);
             return;
         }
+    }
+
+    private void End(FrameClip clip)
+    {
+        _ended = true;
+        ClipEnded?.Invoke(clip.name);
+        if (clip.next != null && ReferenceEquals(_clip, clip)) Play(clip.next);
     }
 
     private void ShowFrame(int f)
