@@ -14,9 +14,10 @@ namespace Pelmora.Benchmarks.Board;
 [CategoriesColumn]
 public class RouteBenchmarks
 {
-    // Top line is the top row. The exit is at the top left, the entrance at the bottom right;
-    // the walls make the zombie wind through most of the board.
-    private static readonly string[] Board =
+    // Top line is the top row. "maze": the exit at the top left, the entrance at the bottom right,
+    // walls make the zombie wind through most of the board. "open": a stage-like board with a few
+    // blocks and gaps, the same entrance and exit.
+    private static readonly string[] Maze =
     {
         ".......",
         ".#####.",
@@ -31,13 +32,31 @@ public class RouteBenchmarks
         ".......",
     };
 
+    private static readonly string[] Open =
+    {
+        ".......",
+        "..#....",
+        ".....#.",
+        "#......",
+        "...##..",
+        ".......",
+        ".#...#.",
+        "...#...",
+        "##.....",
+        "....#..",
+        ".......",
+    };
+
+    [Params("maze", "open")]
+    public string board = "maze";
+
     private static readonly (int x, int y) Entrance = (6, 0);
     private static readonly (int x, int y) FarExit = (0, 10);
 
     private static readonly GoalCandidate[] Goals =
     {
         new(0, 10, false), new(6, 10, false), new(0, 6, false),
-        new(3, 8, true), new(1, 4, true), new(5, 2, true),
+        new(3, 8, true), new(2, 4, true), new(5, 2, true),
     };
 
     private Node[,] _grid = null!;
@@ -47,10 +66,11 @@ public class RouteBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _grid = Grids.Parse(Board);
+        var rows = board == "open" ? Open : Maze;
+        _grid = Grids.Parse(rows);
         _fast = new AstarPathFinder();
         _plain = new PlainRouteSearch();
-        if (!_fast.HasPath(Entrance, FarExit, _grid) || !_plain.HasPath(Entrance, FarExit, Grids.Parse(Board)))
+        if (!_fast.HasPath(Entrance, FarExit, _grid) || !_plain.HasPath(Entrance, FarExit, Grids.Parse(rows)))
             throw new InvalidOperationException("the benchmark board has no route");
         if (_fast.FinalNodeList.Count != _plain.FinalNodeList.Count)
             throw new InvalidOperationException("the two searches disagree");
