@@ -8,8 +8,10 @@ internal static class GameScenes
         TitleScene.Register();
         DemoScene.Register();
         DemoBenchScene.Register();
+        if (options.Extra.TryGetValue("--view-stage", out var stage)) Korvane.StageViewerScene.Register(stage);
     }
 
     /// <summary>A scene asked for through a module's own option (e.g. a stage to view), or null.</summary>
-    public static string? StartScene(LaunchOptions options) => ShellPreview.StartScene(options);
+    public static string? StartScene(LaunchOptions options) =>
+        options.Extra.ContainsKey("--view-stage") ? Korvane.StageViewerScene.SCENE_NAME : ShellPreview.StartScene(options);
 }
