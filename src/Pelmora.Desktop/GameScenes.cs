@@ -7,6 +7,7 @@ internal static class GameScenes
 {
     public static void RegisterAll(LaunchOptions options)
     {
+        PlayPopups.Register();
         TitleScene.Register();
         DemoScene.Register();
         DemoBenchScene.Register();

@@ -9,7 +9,7 @@ namespace Korvane;
 /// <c>wait:s</c> (real seconds), <c>hint</c> (hint button), <c>coin</c> / <c>ad</c> / <c>close</c> (hint popup choice),
 /// <c>area:i</c>, <c>select</c> (block button), <c>item:i</c> (selection popup item), <c>tap:x:y</c> (a cell),
 /// <c>solve</c> (every hinted block placed), <c>start</c>, <c>speed</c>, <c>retry</c>, <c>takeback</c>,
-/// <c>clear:Type</c> / <c>fail:Type</c> (an outcome at once), <c>lang:ko|en</c>.
+/// <c>clear:Type</c> / <c>fail:Type</c> (an outcome at once), <c>lang:ko|en</c>, <c>freeze</c> (game time stops, for a still picture).
 /// </summary>
 public sealed class PlaySceneDebug : Component
 {
@@ -55,6 +55,7 @@ public sealed class PlaySceneDebug : Component
                 case "fail":
                     if (Enum.TryParse<GameController.FailType>(Arg(1), out var ft)) { ForceRunning(s.controller); s.controller.OnFail(ft, 0f); }
                     break;
+                case "freeze": Time.timeScale = 0f; break;
                 case "lang":
                     LocalizationSettings.CurrentLanguage = Arg(1) == "ko" ? Language.Korean : Language.English;
                     break;

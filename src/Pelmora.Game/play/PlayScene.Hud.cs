@@ -78,6 +78,13 @@ public sealed class PlayScreen : Component
         if (choosePromptText != null && choosePrompt != null && choosePrompt.activeSelf)
             choosePromptText.text = GameUI.Pick("힌트를 볼 구역을 눌러 주세요", "Tap an area to see its blocks");
     }
+
+    /// <summary>While the player picks a hint area the prompt takes the start button's place.</summary>
+    public void OnAreaChoice(bool choosing)
+    {
+        choosePrompt?.SetActive(choosing);
+        startButton?.gameObject.SetActive(!choosing);
+    }
 }
 
 public static partial class PlayScene
@@ -253,14 +260,12 @@ public static partial class PlayScene
 
     private static void BuildPrompt(Transform root, PlayScreen s)
     {
-        var prompt = UIFactory.CreateImage("ChooseArea", root, Resources.LoadImage("Art/UI/CounterPill"));
-        prompt.type = ImageType.Sliced;
-        prompt.sliceBorder = UIBorder.All(28);
-        prompt.raycastTarget = false;
-        prompt.rect.Place(GameUI.TopCenter, new Vector2(0, -132f), new Vector2(440f, 52f));
-        var text = GameUI.Label("Text", prompt.transform, "", GameUI.BodySize, GameUI.InkOnDark, bold: true);
+        // Stands where the start button is while the player picks an area: the run waits for the choice.
+        var prompt = GameUI.Shape("ChooseArea", root, Color.Hex("#152129").WithAlpha(0.85f), 50f, Color.Hex("#FFD23F"), 4f);
+        prompt.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 32f), new Vector2(528f, 100f));
+        var text = GameUI.Label("Text", prompt.transform, "", GameUI.HeadingSize, GameUI.InkOnDark, bold: true);
         text.wrap = false;
-        text.rect.Stretch(12f, 0, 12f, 2f);
+        text.rect.Stretch(16f, 0, 16f, 2f);
         s.choosePromptText = text;
         s.choosePrompt = prompt.gameObject;
         prompt.gameObject.SetActive(false);
@@ -301,7 +306,7 @@ public sealed class HideWhenEmpty : Component
     }
 }
 
-/// <summary>Keeps an icon-and-text button's label in the current language each time it is shown.</summary>
+/// <summary>Keeps an icon-and-text button's label in the current language: when shown and whenever the language changes.</summary>
 public sealed class IconTextLabel : Component
 {
     private Button? _button;
@@ -316,6 +321,16 @@ public sealed class IconTextLabel : Component
     }
 
     protected override void OnEnable()
+    {
+        Refresh();
+        LocalizationSettings.OnLocaleChanged += OnLocaleChanged;
+    }
+
+    protected override void OnDisable() => LocalizationSettings.OnLocaleChanged -= OnLocaleChanged;
+
+    private void OnLocaleChanged(object? sender, LocaleChangedEventArgs e) => Refresh();
+
+    private void Refresh()
     {
         if (_button != null) PlayKit.SetIconTextLabel(_button, GameUI.Pick(_korean, _english));
     }

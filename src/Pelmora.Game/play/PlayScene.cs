@@ -29,6 +29,7 @@ public static partial class PlayScene
     public static PlayScreen Build()
     {
         EnsureManagers();
+        GameController.SaveMgrProvider ??= () => GameMgr.HasInstance ? GameMgr.Instance!.SaveMgr : null;
         var controller = PlayStage.Build<GameController>(loadOnStart: true);
         return Assemble(controller);
     }
@@ -36,7 +37,7 @@ public static partial class PlayScene
     /// <summary>The play scene for a stage file: progress and the player's files are never touched.</summary>
     public static PlayScreen BuildStageFile(string path)
     {
-        EnsureManagers();
+        EnsureManagers(withSaves: false);
         var controller = PlayStage.Build<GameControllerForEditor>();
         controller.saveMgr = PracticeSaves.Get();
         var screen = Assemble(controller);
@@ -48,28 +49,31 @@ public static partial class PlayScene
     }
 
     /// <summary>
-    /// The managers the title scene normally leaves running. A play scene started on its own
-    /// (a stage file, a test) makes the missing ones itself.
+    /// The managers the title scene normally leaves running. A play scene started on its own makes
+    /// the missing ones itself: all of them, or, for a stage file, all but the game manager, so
+    /// that the player's save files are neither read nor written.
     /// </summary>
-    public static void EnsureManagers()
+    public static void EnsureManagers(bool withSaves = true)
     {
+        PlayPopups.Register();
         EndingAnimations.EnsureRegistered();
         HintMarkers.EnsureRegistered();
-        if (!PopupMgr.HasInstance && Objects.FindActive<PopupMgr>() == null)
+        if (PopupMgr.HasInstance || Objects.FindActive<PopupMgr>() != null) return;
+        if (withSaves && !GameMgr.HasInstance)
         {
-            Objects.Build("PopupMgr", null, o =>
-            {
-                o.AddComponent<UIRect>();
-                var scaler = o.AddComponent<CanvasScaler>();
-                scaler.referenceResolution = new Vector2(Renderer.ReferenceWidth, Renderer.ReferenceHeight);
-                var canvas = o.AddComponent<Canvas>();
-                canvas.sortingOrder = CanvasOrder.Popups;
-                var mgr = o.AddComponent<PopupMgr>();
-                mgr.popups = PlayPopups.Create(o.transform);
-            });
+            TitleScene.CreatePersistentManagers();
+            return;
         }
-        if (!SoundMgr.HasInstance && Objects.FindActive<SoundMgr>() == null) new SceneObject("SoundMgr").AddComponent<SoundMgr>();
-        if (!AdsMgr.HasInstance && Objects.FindActive<AdsMgr>() == null) new SceneObject("AdsMgr").AddComponent<AdsMgr>();
+        Objects.Build("PopupMgr", null, o =>
+        {
+            o.AddComponent<UIRect>();
+            o.AddComponent<CanvasScaler>();
+            o.AddComponent<Canvas>().sortingOrder = CanvasOrder.Popups;
+            o.AddComponent<PopupMgr>().popups = PersistentPopups.BuildAll(o.transform);
+        });
+        if (!SoundMgr.HasInstance) Objects.Build("SoundMgr", null, o => o.AddComponent<SoundMgr>());
+        if (!AdsMgr.HasInstance) Objects.Build("AdsMgr", null, o => o.AddComponent<AdsMgr>());
+        if (!GameMgr.HasInstance) Objects.Build("BackKey", null, o => o.AddComponent<BackKeyRouter>());
     }
 
     private static PlayScreen Assemble(GameController controller)
@@ -178,7 +182,7 @@ public static partial class PlayScene
 
         hints.hintPopup = s.hintPopup;
         hints.hintPopupParent = s.popupParking;
-        hints.AreaChoiceChanged += on => s.choosePrompt?.SetActive(on);
+        hints.AreaChoiceChanged += s.OnAreaChoice;
         hints.HintsShown += s.RefreshHintButton;
 
         controller.OnStageUnavailable += s.ShowStageMessage;
@@ -237,5 +241,18 @@ public sealed class Backdrop : Component, IWorldDrawable
         var h = Renderer.ReferenceHeight / Bands;
         for (var i = 0; i < Bands; i++)
             g.FillRect(new Rect(0, i * h, Renderer.ReferenceWidth, h + 1f), Color.Lerp(Top, Bottom, i / (float)(Bands - 1)));
+    }
+}
+
+/// <summary>The back key where no game manager routes it: the advertisement, then the top popup.</summary>
+public sealed class BackKeyRouter : Component
+{
+    protected override void OnCreate() => gameObject.KeepAcrossScenes();
+
+    protected override void OnUpdate()
+    {
+        if (!Input.backPressed || GameMgr.HasInstance) return;
+        if (Korvane.Ads.MobileAds.HandleBackKey()) return;
+        if (PopupMgr.HasInstance) PopupMgr.Instance!.CloseTopPopup();
     }
 }

@@ -47,7 +47,8 @@ public sealed class HintAreaView : Component, IWorldDrawable
     public const int SORTING_ORDER = 3000;
     private const float Border = 26f;
 
-    private static readonly Color Fill = Color.Hex("#FFD23F").WithAlpha(0.18f);
+    private static readonly Color Fill = Color.Hex("#FFD23F").WithAlpha(0.26f);
+    private static readonly Color Shade = Color.Hex("#23343F").WithAlpha(0.22f);
     private static readonly Color Ink = Color.Hex("#3B2F23");
 
     public ImageAsset? frame;
@@ -76,9 +77,11 @@ public sealed class HintAreaView : Component, IWorldDrawable
         var inset = 0.05f * ppu;
         r = new Rect(r.x + inset, r.y + inset, r.width - 2 * inset, r.height - 2 * inset);
         if (r.width <= 0 || r.height <= 0) return;
-        var pulse = 0.75f + 0.25f * MathF.Sin(_phase * 4f);
+        var pulse = 0.8f + 0.2f * MathF.Sin(_phase * 4f);
+        g.FillRoundedRect(r, 0.18f * ppu, Shade);
         g.FillRoundedRect(r, 0.18f * ppu, Fill.WithAlpha(Fill.a * pulse));
-        if (frame != null) DrawSliced(g, frame, r, Border * ppu / 100f, Color.White.WithAlpha(pulse));
+        // The frame keeps its own thickness on small boards so it stays easy to see.
+        if (frame != null) DrawSliced(g, frame, r, Border * MathF.Max(0.8f, ppu / 100f), Color.White.WithAlpha(pulse));
         if (label.Length == 0) return;
         var fontSize = MathF.Max(14f, 0.5f * ppu);
         var w = TextMetrics.Width(label, fontSize, true);

@@ -123,19 +123,16 @@ public class RestartGamePopup : Popup
     }
 }
 
-/// <summary>Every popup this part of the game adds to the popup manager's registered set.</summary>
+/// <summary>The popups of this part of the game that live under the popup manager for the whole run.</summary>
 public static class PlayPopups
 {
-    /// <summary>Creates the clear, fail, game-out and restart popups under the popup manager's object.</summary>
-    public static Popup[] Create(Transform parent)
+    /// <summary>Adds the clear, fail, game-out and restart popups to the popup manager's set (safe to repeat).</summary>
+    public static void Register()
     {
         EndingAnimations.EnsureRegistered();
-        return new Popup[]
-        {
-            StageClearPopup.Create(parent),
-            StageFailPopup.Create(parent),
-            GameOutPopup.Create(parent),
-            RestartGamePopup.Create(parent),
-        };
+        PersistentPopups.Register(PopupMgr.PopupId.StageClear, StageClearPopup.Create);
+        PersistentPopups.Register(PopupMgr.PopupId.StageFail, StageFailPopup.Create);
+        PersistentPopups.Register(PopupMgr.PopupId.GameOut, GameOutPopup.Create);
+        PersistentPopups.Register(PopupMgr.PopupId.RestartGame, RestartGamePopup.Create);
     }
 }

@@ -297,7 +297,7 @@ public sealed class Pulse : Component
     }
 }
 
-/// <summary>Keeps a label in the current language each time its object is shown.</summary>
+/// <summary>Keeps a label in the current language: when shown and whenever the language changes.</summary>
 public sealed class LanguageLabel : Component
 {
     private Text? _text;
@@ -312,6 +312,16 @@ public sealed class LanguageLabel : Component
     }
 
     protected override void OnEnable()
+    {
+        Refresh();
+        LocalizationSettings.OnLocaleChanged += OnLocaleChanged;
+    }
+
+    protected override void OnDisable() => LocalizationSettings.OnLocaleChanged -= OnLocaleChanged;
+
+    private void OnLocaleChanged(object? sender, LocaleChangedEventArgs e) => Refresh();
+
+    private void Refresh()
     {
         if (_text != null) _text.text = GameUI.Pick(_korean, _english);
     }
