@@ -164,6 +164,7 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void EndFrame()
     {
+        _textures.EndFrame();
         if (_clips.Count > 0)
         {
             _clips.Clear();
@@ -179,8 +180,10 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
 }
 
 /// <summary>
-/// Images rasterized at the sizes drawn, kept in the shared atlas. An image gets a new raster when it
-/// is shown clearly larger than its cached one, or for a long while clearly smaller.
+/// Images rasterized at the sizes drawn, kept in the shared atlas. A raster is reused for every size up
+/// to a little above its own (parts of a nine-slice ask for different sizes; the largest wins and stays).
+/// While an image keeps growing (a popup opening) the current raster is stretched, and a sharp one is
+/// made once the size has held for a couple of frames, or when the stretch gets too coarse.
 /// </summary>
 internal sealed class TextureCache
 {
@@ -188,11 +191,15 @@ internal sealed class TextureCache
     {
         public SharedAtlas.Region region;
         public bool failed;
-        public int smallerFrames;
+        public int wantFrame = -1, wantW, steady;
     }
+
+    private const int SteadyFrames = 2;
+    private const float CoarseStretch = 3f;
 
     private readonly SharedAtlas _atlas;
     private readonly Dictionary<ImageAsset, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private int _frame;
 
     public TextureCache(SharedAtlas atlas)
     {
@@ -200,19 +207,28 @@ internal sealed class TextureCache
         _atlas.Cleared += _entries.Clear;
     }
 
+    public void EndFrame() => _frame++;
+
     public SharedAtlas.Region? Get(ImageAsset image, float width, float height)
     {
         var w = (int)MathF.Ceiling(Math.Clamp(width, 1, SharedAtlas.PageSize - 8));
         if (_entries.TryGetValue(image, out var e))
         {
             if (e.failed) return null;
-            var cw = e.region.width;
-            if (w <= cw * 1.1f)
+            if (w <= e.region.width * 1.1f) return e.region;
+            if (e.wantFrame != _frame)
             {
-                // Shown much smaller for a second or more (not just a passing animation): draw it again.
-                e.smallerFrames = w < cw * 0.7f ? e.smallerFrames + 1 : 0;
-                if (e.smallerFrames < 30) return e.region;
+                var same = e.wantFrame == _frame - 1 && Math.Abs(e.wantW - w) <= Math.Max(2, w / 50);
+                e.steady = same ? e.steady + 1 : 0;
+                e.wantFrame = _frame;
+                e.wantW = w;
             }
+            else
+            {
+                e.wantW = Math.Max(e.wantW, w);
+            }
+            if (e.steady < SteadyFrames && w <= e.region.width * CoarseStretch) return e.region;
+            w = Math.Max(w, e.wantW);
             _entries.Remove(image);
         }
         w = RoundUp(w);
