@@ -79,7 +79,8 @@ public static partial class PlayScene
     private static PlayScreen Assemble(GameController controller)
     {
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
-        cam.backgroundColor = Color.Hex("#23343F");
+        // The backdrop paints the whole screen, so the camera need not clear it first.
+        cam.backgroundColor = Color.Clear;
         cam.gameObject.AddComponent<Backdrop>();
         if (controller.viewAreaSetter != null) controller.viewAreaSetter.viewArea = VIEW_AREA;
 
@@ -228,7 +229,7 @@ public sealed class StageFilePlayer : Component
 /// <summary>The night-teal backdrop behind the board: a soft vertical gradient over the whole screen.</summary>
 public sealed class Backdrop : Component, IWorldDrawable
 {
-    private const int Bands = 48;
+    private const int Bands = 24;
     private static readonly Color Top = Color.Hex("#23343F");
     private static readonly Color Bottom = Color.Hex("#2E4A57");
 
