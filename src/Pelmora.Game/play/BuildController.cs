@@ -10,9 +10,12 @@ public sealed class BoardTouchArea
 {
     public Vector2 offset;
     public Vector2 size;
+    /// <summary>Off while the hint areas wait for a tap: the board takes no touches then.</summary>
+    public bool enabled = true;
 
     public bool OverlapPoint(Transform owner, Vector2 worldPoint)
     {
+        if (!enabled) return false;
         var c = owner.position + offset;
         var h = size * 0.5f;
         return worldPoint.X >= c.X - h.X && worldPoint.X <= c.X + h.X && worldPoint.Y >= c.Y - h.Y && worldPoint.Y <= c.Y + h.Y;

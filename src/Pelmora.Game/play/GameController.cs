@@ -123,7 +123,7 @@ public class GameController : Component
     private int _shownSecond = -1;
     private SequenceHandle? _popupDelay;
 
-    public SaveMgr? Saves => saveMgr ?? SaveMgrProvider?.Invoke();
+    public SaveMgr? Saves => saveMgr ?? SaveMgrProvider?.Invoke() ?? (GameMgr.HasInstance ? GameMgr.Instance!.SaveMgr : null);
 
     /// <summary>The stage controller of the running scene.</summary>
     public static GameController? Find()
@@ -135,6 +135,7 @@ public class GameController : Component
 
     protected override void OnCreate()
     {
+        (playUIController as Component)?.gameObject.SetActive(true);
         OnStateChanged += OnStateChangedZombie;
         _found ??= this;
     }
@@ -388,7 +389,11 @@ public class GameController : Component
             }
         }
         OnOutcome?.Invoke(outcome);
-        _popupDelay = StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () => OnOutcomePopup?.Invoke(outcome, option)));
+        _popupDelay = StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () =>
+        {
+            OnOutcomePopup?.Invoke(outcome, option);
+            ShowPopup(PopupMgr.PopupId.StageClear, OnClearPopupClosed, option);
+        }));
     }
 
     public virtual void OnFail(FailType failType, float popupDelay)
@@ -400,7 +405,11 @@ public class GameController : Component
         if (zombie?.characterMovement != null) zombie.characterMovement.Moveable = true;
         FailMissionCheck(failType);
         OnOutcome?.Invoke(outcome);
-        _popupDelay = StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () => OnOutcomePopup?.Invoke(outcome, null)));
+        _popupDelay = StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () =>
+        {
+            OnOutcomePopup?.Invoke(outcome, null);
+            ShowPopup(PopupMgr.PopupId.StageFail, OnFailPopupClosed, failType);
+        }));
     }
 
     private void ClaerMissionCheck(ClearType clearType)
@@ -458,6 +467,12 @@ public class GameController : Component
         foreach (var rod in Objects.FindAll<GimmickFishingRodMeat>(includeInactive: true)) rod.Reset();
         SetState(State.Build);
         isExitOpend = true;
+    }
+
+    /// <summary>The outcome popup with its one parameter; without a popup manager (tools) nothing shows.</summary>
+    private static void ShowPopup(PopupMgr.PopupId id, Popup.PopupClosed closed, object parameter)
+    {
+        if (PopupMgr.HasInstance) PopupMgr.Instance!.Show(id, true, closed, new[] { parameter });
     }
 
     /// <summary>A retry before the last run's popup was due (a tool or the tutorial) must not let it show up later.</summary>
@@ -523,8 +538,18 @@ public class GameController : Component
                 choice = new MapChoice("MainMenu", "StoryStage", false, -1, null);
             }
         }
-        OnLeaveRequested?.Invoke(choice);
+        Leave(choice);
     }
 
-    public void LoadSceneMainMenu() => OnLeaveRequested?.Invoke(new MapChoice("MainMenu", "Empty", false, -1, null));
+    public void LoadSceneMainMenu() => Leave(new MapChoice("MainMenu", "Empty", false, -1, null));
+
+    /// <summary>The menu page to open is requested, then the scene changes behind the fader.</summary>
+    private void Leave(MapChoice choice)
+    {
+        OnLeaveRequested?.Invoke(choice);
+        if (!Enum.TryParse<ScreenMgr.ScreenId>(choice.screenId, out var screen)) screen = ScreenMgr.ScreenId.Empty;
+        ScreenLoader.screenId = screen;
+        if (choice.resetPosition) ScreenLoader.resetPosition = true;
+        SceneChanger.FadeChangeScene(choice.sceneName, choice.nextSceneName);
+    }
 }

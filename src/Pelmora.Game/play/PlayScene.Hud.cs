@@ -41,29 +41,6 @@ public sealed class PlayScreen : Component
         if (messageText != null) messageText.text = reason;
     }
 
-    /// <summary>The outcome popup is due: the clear popup with its option, or the fail popup with the fail type.</summary>
-    public void ShowOutcomePopup(StageOutcome outcome, StageClearPopup.PopupOption? option)
-    {
-        if (controller == null || !PopupMgr.HasInstance) return;
-        var popups = PopupMgr.Instance!;
-        if (outcome.IsClear)
-            popups.Show(PopupMgr.PopupId.StageClear, true, controller.OnClearPopupClosed, new object[] { option ?? new StageClearPopup.PopupOption { clearType = outcome.clearType } });
-        else
-            popups.Show(PopupMgr.PopupId.StageFail, true, controller.OnFailPopupClosed, new object[] { outcome.failType });
-    }
-
-    /// <summary>Leaving the stage for a menu page.</summary>
-    public void Leave(MapChoice choice)
-    {
-        if (!SceneManager.IsRegistered(choice.sceneName))
-        {
-            Log.Warning($"The scene '{choice.sceneName}' is not part of this build; the stage stays open.");
-            controller?.SetState(controller.stageData == null ? GameController.State.Ready : GameController.State.Build);
-            return;
-        }
-        SceneManager.LoadScene(choice.sceneName);
-    }
-
     /// <summary>The hint button is greyed once every area has been bought or everything shows.</summary>
     public void RefreshHintButton()
     {

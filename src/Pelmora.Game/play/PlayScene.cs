@@ -45,6 +45,16 @@ public static partial class PlayScene
         var player = controller.gameObject.AddComponent<StageFilePlayer>();
         player.path = path;
         player.controller = controller;
+        // There is no menu to go back to: back starts the stage file afresh (read again from disk).
+        foreach (var back in new[] { screen.backButton!, screen.messageBackButton! })
+        {
+            back.onClick.RemoveAllListeners();
+            back.onClick.AddListener(() =>
+            {
+                Sfx.PlayOneShot("uiButton");
+                SceneManager.ReloadActiveScene();
+            });
+        }
         return screen;
     }
 
@@ -138,6 +148,7 @@ public static partial class PlayScene
         });
         controller.hintController = hints;
         controller.BuildController!.hintController = hints;
+        hints.buildBoxCollider = controller.BuildController.boxCollider2D;
         return hints;
     }
 
@@ -149,7 +160,7 @@ public static partial class PlayScene
         var hud = s.hud!;
 
         controller.playUIController = hud;
-        build.isPopupOpen = () => hints.IsChoosingArea || (PopupMgr.HasInstance && PopupMgr.Instance!.GetOpenPopupCount() > 0);
+        build.isPopupOpen = () => PopupMgr.HasInstance && PopupMgr.Instance!.GetOpenPopupCount() > 0;
         build.numberOfToBuildableText = new UITextView(s.blockCounter!);
         build.buttonImage = new UIImageView(s.blockImage!);
         build.hasOtherBlockMark = s.otherBlocksMark;
@@ -187,8 +198,6 @@ public static partial class PlayScene
         hints.HintsShown += s.RefreshHintButton;
 
         controller.OnStageUnavailable += s.ShowStageMessage;
-        controller.OnOutcomePopup += s.ShowOutcomePopup;
-        controller.OnLeaveRequested += s.Leave;
 
         s.startButton!.onClick.AddListener(hud.StartButtonClick);
         s.retryButton!.onClick.AddListener(hud.ResetButtonClick);

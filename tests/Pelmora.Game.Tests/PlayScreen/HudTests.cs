@@ -126,6 +126,7 @@ public class HudTests : PlayScreenFixture
         else
         {
             Assert.Equal("StoryStage", Assert.Single(leaves).screenId);
+            Assert.Equal(ScreenMgr.ScreenId.StoryStage, ScreenLoader.screenId);
         }
         Assert.Null(popup.loadedAnimation);
     }

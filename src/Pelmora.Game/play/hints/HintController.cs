@@ -28,6 +28,8 @@ public class HintController : Component, IStageHints
         };
 
     public HintArea[] hintAreas = Array.Empty<HintArea>();
+    /// <summary>The building controller's touch area, switched off while the areas wait for a tap.</summary>
+    public BoardTouchArea? buildBoxCollider;
     public TileGenerator? tileGenerator;
     /// <summary>[0] wall marker, [1] thunder-wall marker, [2] fishing-rod meat marker.</summary>
     public Template?[] hintTemplates = new Template?[3];
@@ -199,6 +201,7 @@ public class HintController : Component, IStageHints
             }
             if (!any) return;
             IsChoosingArea = true;
+            if (buildBoxCollider != null) buildBoxCollider.enabled = false;
             AreaChoiceChanged?.Invoke(true);
         }
         else
@@ -238,6 +241,7 @@ public class HintController : Component, IStageHints
     public void OffHint()
     {
         foreach (var area in hintAreas) area.gameObject.SetActive(false);
+        if (buildBoxCollider != null) buildBoxCollider.enabled = true;
         if (!IsChoosingArea) return;
         IsChoosingArea = false;
         AreaChoiceChanged?.Invoke(false);
