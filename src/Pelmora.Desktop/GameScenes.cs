@@ -6,6 +6,7 @@ internal static class GameScenes
     public static void RegisterAll(LaunchOptions options)
     {
         DemoScene.Register();
+        Gallery.GalleryScene.Register(options);
     }
 
     /// <summary>A scene asked for through a module's own option (e.g. a stage to view), or null.</summary>

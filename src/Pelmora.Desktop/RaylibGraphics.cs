@@ -3,6 +3,7 @@ using Pelmora.Engine;
 using Pelmora.Media;
 using Raylib_cs;
 using Color = Pelmora.Engine.Color;
+using Image = Raylib_cs.Image;
 using Rectangle = Raylib_cs.Rectangle;
 
 namespace Pelmora.Desktop;
@@ -142,6 +143,8 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
 /// <summary>
 /// Textures of images at the sizes drawn. A texture is made again only when an image is shown
 /// clearly larger than its cached one; smaller uses sample the larger texture with mipmaps.
+/// While an image keeps growing (a popup opening) the current texture is stretched, and the sharp one
+/// is made once the size has held for a couple of frames, or when the stretch gets too coarse.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -150,7 +153,12 @@ internal sealed class TextureCache : IDisposable
         public Texture2D texture;
         public bool failed;
         public int lastUsed;
+        // The first oversized request of the latest frame that had one, and the largest of that frame.
+        public int wantFrame = -1, firstW, firstH, maxW, maxH, steady;
     }
+
+    private const int SteadyFrames = 2;
+    private const float CoarseStretch = 3f;
 
     private readonly Dictionary<ImageAsset, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private int _frame;
@@ -164,11 +172,38 @@ internal sealed class TextureCache : IDisposable
             e.lastUsed = _frame;
             if (e.failed) return null;
             if (w <= e.texture.Width * 1.1f && h <= e.texture.Height * 1.1f) return e.texture;
+            if (e.wantFrame != _frame)
+            {
+                var same = e.wantFrame == _frame - 1 && Math.Abs(e.firstW - w) <= Math.Max(2, w / 50) && Math.Abs(e.firstH - h) <= Math.Max(2, h / 50);
+                e.steady = same ? e.steady + 1 : 0;
+                e.wantFrame = _frame;
+                e.firstW = e.maxW = w;
+                e.firstH = e.maxH = h;
+            }
+            else
+            {
+                e.maxW = Math.Max(e.maxW, w);
+                e.maxH = Math.Max(e.maxH, h);
+            }
+            var coarse = w > e.texture.Width * CoarseStretch || h > e.texture.Height * CoarseStretch;
+            if (e.steady < SteadyFrames && !coarse) return e.texture;
+            // Never smaller than before, so parts asking for different shapes do not take turns.
+            w = Math.Max(Math.Max(w, e.maxW), e.texture.Width);
+            h = Math.Max(Math.Max(h, e.maxH), e.texture.Height);
+            // Draws already queued still sample the old texture: send them before it goes.
+            Rlgl.DrawRenderBatchActive();
             Raylib.UnloadTexture(e.texture);
             _entries.Remove(image);
         }
+        else
+        {
+            // A first showing at a tiny size (the start of a popup's growth) is not worth keeping.
+            w = Math.Max(w, (int)Math.Min(image.Width, 256));
+        }
+        // Wide enough that the image's own shape also covers the height asked for (stretched slices).
+        w = Math.Max(w, (int)MathF.Ceiling(h * image.Width / Math.Max(1f, image.Height)));
         // Round up a little so a growing animation does not make a texture every frame.
-        w = RoundUp(w);
+        w = RoundUp(Math.Min(w, 4096));
         h = (int)MathF.Ceiling(w * (image.Height / Math.Max(1f, image.Width)));
         var entry = new Entry { lastUsed = _frame };
         var px = SvgRaster.Rasterize(image, w, Math.Max(1, h));

@@ -40,6 +40,12 @@ internal sealed class TextRenderer : IDisposable
         var penX = offset.X + position.X * scale;
         var baseline = offset.Y + (position.Y + _fonts.Ascent(size, bold)) * scale;
         var tint = RaylibGraphics.C(color);
+        // New glyphs first: a page they change is then sent to the GPU once, not once per glyph.
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = FontSet.ReadCodePoint(text, ref i);
+            if (cp > 32) atlas.Get(cp);
+        }
         for (var i = 0; i < text.Length; i++)
         {
             var cp = FontSet.ReadCodePoint(text, ref i);
