@@ -57,6 +57,9 @@ internal static class DemoScene
         broken.transform.position = new Vector2(2.2f, -2.2f);
         broken.AddComponent<SpriteRenderer>().sprite = Resources.LoadImage("Art/Demo/Broken");
 
+        var sound = new SceneObject("SoundMgr").AddComponent<SoundMgr>();
+        new SceneObject("effect keys").AddComponent<EffectKeys>().sound = sound;
+
         var y0 = 24f;
         Label("Pelmora", 40, true, ref y0, Color.White);
         Label("좀비가 출구로 가는 길을 막아라!", 28, true, ref y0, Color.Hex("#FFD23F"));
@@ -65,7 +68,7 @@ internal static class DemoScene
         Label("Hi kids! Let's cheer up positively today!", 22, false, ref y0, Color.White);
         Label("작은 글씨 16px — small text 16px", 16, false, ref y0, Color.Hex("#BFD59A"));
         var yb = 900f;
-        Label("1-9: 효과음 / sound effects    Esc: back", 22, false, ref yb, Color.Hex("#FFF6E3"));
+        Label("1-0: 효과음 / sound effects    M: 음악 / music", 22, false, ref yb, Color.Hex("#FFF6E3"));
     }
 
     private static void Label(string text, float size, bool bold, ref float y, Color color)
@@ -88,6 +91,29 @@ internal static class DemoScene
             _t += Time.deltaTime;
             transform.localPosition = new Vector2(MathF.Sin(_t) * 1.2f, 0.8f);
             GetComponent<SpriteRenderer>()!.flipX = MathF.Cos(_t) < 0;
+        }
+    }
+
+    /// <summary>Keys 1 to 9 and 0 play effects, M toggles the music between tunes.</summary>
+    private sealed class EffectKeys : Component
+    {
+        public SoundMgr? sound;
+        private int _tune;
+
+        protected override void OnStart() => sound?.PlayMusic(sound.titleBgm, true);
+
+        protected override void OnUpdate()
+        {
+            if (sound == null) return;
+            var effects = new[] { sound.blockCreate, sound.door, sound.fire, sound.jump, sound.hulk, sound.uiButton, sound.telpo, sound.potion, sound.stageClear, sound.stageFail };
+            string[] keys = { "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Zero" };
+            for (var i = 0; i < effects.Length; i++)
+                if (Input.GetKeyDown(keys[i]) || Input.GetKeyDown("Kp" + ((i + 1) % 10))) sound.PlayOneShot(effects[i]);
+            if (Input.GetKeyDown("M"))
+            {
+                _tune = (_tune + 1) % 3;
+                sound.PlayCrossFadeMusic(_tune switch { 0 => sound.titleBgm, 1 => sound.menuBgm, _ => sound.storyBgm }, 1f);
+            }
         }
     }
 

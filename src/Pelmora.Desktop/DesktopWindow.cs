@@ -21,7 +21,7 @@ internal sealed class DesktopWindow : IDisposable
     {
         _host = host;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var (w, h) = DefaultSize();
         Raylib.InitWindow(w, h, Title);
         // Fit a window to the display it opened on: as large as fits a 1080-pixel-high screen.
@@ -104,7 +104,11 @@ internal sealed class DesktopWindow : IDisposable
         var focused = Raylib.IsWindowFocused();
         var away = minimized || !focused;
         var wasAway = _wasMinimized || !_wasFocused;
-        if (away != wasAway) Application.Pause(away);
+        if (away != wasAway)
+        {
+            Pelmora.Engine.Audio.AudioSystem.Paused = away;
+            Application.Pause(away);
+        }
         _wasMinimized = minimized;
         _wasFocused = focused;
     }

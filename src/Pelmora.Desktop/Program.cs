@@ -59,7 +59,7 @@ namespace Pelmora.Desktop
     internal static class Launcher
     {
         /// <summary>The scene the game opens with when none is named.</summary>
-        public const string DefaultScene = DemoScene.Name;
+        public const string DefaultScene = TitleScene.Name;
 
         public static int Run(string[] args)
         {
@@ -72,12 +72,19 @@ namespace Pelmora.Desktop
                 return 2;
             }
 
+            // Loading the SVG and font code takes a while; do it while the window opens.
+            var warm = Task.Run(SvgRaster.WarmUp);
             var fonts = FontSet.Load();
             TextMetrics.Measurer = fonts;
             var host = EngineHost.Create();
             GameScenes.RegisterAll(options);
 
             using var window = new DesktopWindow(host, fonts);
+            if (options.BenchFrames == 0 && Environment.GetEnvironmentVariable("PELMORA_NO_AUDIO") == null)
+            {
+                var device = RaylibAudioOutput.TryOpenDevice();
+                if (device != null) Pelmora.Engine.Audio.AudioSystem.Output = device;
+            }
             window.Text.SetPreloadCharacters(PreloadCharacters());
             var scene = options.Scene ?? GameScenes.StartScene(options) ?? DefaultScene;
             if (!SceneManager.IsRegistered(scene))
@@ -86,6 +93,7 @@ namespace Pelmora.Desktop
                 return 2;
             }
             host.Start(scene);
+            warm.Wait();
 
             if (options.BenchFrames > 0) return Bench(window, options.BenchFrames, startClock);
 
@@ -113,6 +121,7 @@ namespace Pelmora.Desktop
                 }
             }
             Application.Quit();
+            Pelmora.Engine.Audio.AudioSystem.Output = null!;
             return 0;
         }
 

@@ -3,7 +3,6 @@ using Pelmora.Engine;
 using Pelmora.Media;
 using Raylib_cs;
 using Color = Pelmora.Engine.Color;
-using Image = Raylib_cs.Image;
 using Rectangle = Raylib_cs.Rectangle;
 
 namespace Pelmora.Desktop;
@@ -14,14 +13,19 @@ namespace Pelmora.Desktop;
 /// </summary>
 internal sealed class RaylibGraphics : IGraphics, IDisposable
 {
-    private readonly TextureCache _textures = new();
+    private readonly SharedAtlas _atlas = new();
+    private readonly TextureCache _textures;
     private readonly TextRenderer _text;
     private readonly Stack<Rect> _clips = new();
 
     public float Scale { get; private set; } = 1f;
     public Vector2 Offset { get; private set; }
 
-    public RaylibGraphics(FontSet fonts) => _text = new TextRenderer(fonts);
+    public RaylibGraphics(FontSet fonts)
+    {
+        _textures = new TextureCache(_atlas);
+        _text = new TextRenderer(fonts, _atlas);
+    }
 
     public TextRenderer Text => _text;
 
@@ -46,20 +50,22 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
         if (d.Width < 0.5f || d.Height < 0.5f || tint.a <= 0f) return;
         if (image.IsMissing)
         {
-            Raylib.DrawRectanglePro(new Rectangle(d.X + origin.X * Scale, d.Y + origin.Y * Scale, d.Width, d.Height), origin * Scale, rotation, C(Color.Magenta.WithAlpha(tint.a)));
+            FillRect(dest, Color.Magenta.WithAlpha(tint.a), rotation, origin);
             return;
         }
         // Rasterize at the full image size this part is shown at.
         var fullW = source.width > 0 ? d.Width / source.width : d.Width;
         var fullH = source.height > 0 ? d.Height / source.height : d.Height;
-        var tex = _textures.Get(image, fullW, fullH);
-        if (tex == null)
+        var region = _textures.Get(image, fullW, fullH);
+        if (region == null)
         {
-            Raylib.DrawRectanglePro(new Rectangle(d.X + origin.X * Scale, d.Y + origin.Y * Scale, d.Width, d.Height), origin * Scale, rotation, C(Color.Magenta.WithAlpha(tint.a)));
+            FillRect(dest, Color.Magenta.WithAlpha(tint.a), rotation, origin);
             return;
         }
-        var t = tex.Value;
-        var src = new Rectangle(source.x * t.Width, source.y * t.Height, source.width * t.Width, source.height * t.Height);
+        var r = region.Value;
+        _atlas.FlushIfDirty();
+        var t = _atlas.Texture(r.page);
+        var src = new Rectangle(r.x + source.x * r.width, r.y + source.y * r.height, source.width * r.width, source.height * r.height);
         if (flipX) src.Width = -src.Width;
         if (flipY) src.Height = -src.Height;
         var o = origin * Scale;
@@ -71,29 +77,62 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
         if (color.a <= 0f) return;
         var d = D(dest);
         var o = origin * Scale;
-        if (rotation == 0f) Raylib.DrawRectangleRec(d, C(color));
-        else Raylib.DrawRectanglePro(new Rectangle(d.X + o.X, d.Y + o.Y, d.Width, d.Height), o, rotation, C(color));
+        Quad(_atlas.White, 2, new Rectangle(d.X + o.X, d.Y + o.Y, d.Width, d.Height), o, rotation, C(color));
+    }
+
+    /// <summary>A textured quad from the middle of an atlas region (inset keeps filtering off the edges).</summary>
+    private void Quad(SharedAtlas.Region r, float inset, Rectangle dest, Vector2 origin, float rotation, Raylib_cs.Color tint)
+    {
+        _atlas.FlushIfDirty();
+        Raylib.DrawTexturePro(_atlas.Texture(r.page), new Rectangle(r.x + inset, r.y + inset, r.width - 2 * inset, r.height - 2 * inset), dest, origin, rotation, tint);
+    }
+
+    private void DiscPart(float sx, float sy, float sw, float sh, Rectangle dest, Raylib_cs.Color tint)
+    {
+        var r = _atlas.Disc;
+        _atlas.FlushIfDirty();
+        Raylib.DrawTexturePro(_atlas.Texture(r.page), new Rectangle(r.x + sx * r.width, r.y + sy * r.height, sw * r.width, sh * r.height), dest, Vector2.Zero, 0f, tint);
     }
 
     public void FillRoundedRect(Rect dest, float radius, Color color)
     {
         if (color.a <= 0f) return;
         var d = D(dest);
-        var m = Math.Min(d.Width, d.Height);
-        if (m <= 0) return;
-        Raylib.DrawRectangleRounded(d, Math.Clamp(radius * Scale * 2f / m, 0f, 1f), 12, C(color));
+        var rad = Math.Min(radius * Scale, Math.Min(d.Width, d.Height) / 2f);
+        var c = C(color);
+        if (rad < 0.5f)
+        {
+            Quad(_atlas.White, 2, d, Vector2.Zero, 0f, c);
+            return;
+        }
+        // Middle band, left and right bands, then the four quarter-disc corners: all quads of one texture.
+        Quad(_atlas.White, 2, new Rectangle(d.X + rad, d.Y, d.Width - 2 * rad, d.Height), Vector2.Zero, 0f, c);
+        Quad(_atlas.White, 2, new Rectangle(d.X, d.Y + rad, rad, d.Height - 2 * rad), Vector2.Zero, 0f, c);
+        Quad(_atlas.White, 2, new Rectangle(d.X + d.Width - rad, d.Y + rad, rad, d.Height - 2 * rad), Vector2.Zero, 0f, c);
+        DiscPart(0, 0, 0.5f, 0.5f, new Rectangle(d.X, d.Y, rad, rad), c);
+        DiscPart(0.5f, 0, 0.5f, 0.5f, new Rectangle(d.X + d.Width - rad, d.Y, rad, rad), c);
+        DiscPart(0, 0.5f, 0.5f, 0.5f, new Rectangle(d.X, d.Y + d.Height - rad, rad, rad), c);
+        DiscPart(0.5f, 0.5f, 0.5f, 0.5f, new Rectangle(d.X + d.Width - rad, d.Y + d.Height - rad, rad, rad), c);
     }
 
     public void FillCircle(Vector2 center, float radius, Color color)
     {
         if (color.a <= 0f) return;
-        Raylib.DrawCircleV(D(center), radius * Scale, C(color));
+        var p = D(center);
+        var r = radius * Scale;
+        DiscPart(0, 0, 1, 1, new Rectangle(p.X - r, p.Y - r, 2 * r, 2 * r), C(color));
     }
 
     public void DrawLine(Vector2 a, Vector2 b, float width, Color color)
     {
         if (color.a <= 0f) return;
-        Raylib.DrawLineEx(D(a), D(b), Math.Max(1f, width * Scale), C(color));
+        var pa = D(a);
+        var pb = D(b);
+        var len = Vector2.Distance(pa, pb);
+        if (len < 0.01f) return;
+        var w = Math.Max(1f, width * Scale);
+        var angle = MathF.Atan2(pb.Y - pa.Y, pb.X - pa.X) * 180f / MathF.PI;
+        Quad(_atlas.White, 2, new Rectangle(pa.X, pa.Y, len, w), new Vector2(0, w / 2f), angle, C(color));
     }
 
     public void DrawText(string text, Vector2 position, float size, bool bold, Color color)
@@ -125,121 +164,82 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void EndFrame()
     {
+        _textures.EndFrame();
         if (_clips.Count > 0)
         {
             _clips.Clear();
             Raylib.EndScissorMode();
         }
-        _textures.EndFrame();
     }
 
     public void Dispose()
     {
-        _textures.Dispose();
         _text.Dispose();
+        _atlas.Dispose();
     }
 }
 
 /// <summary>
-/// Textures of images at the sizes drawn. A texture is made again only when an image is shown
-/// clearly larger than its cached one; smaller uses sample the larger texture with mipmaps.
-/// While an image keeps growing (a popup opening) the current texture is stretched, and the sharp one
-/// is made once the size has held for a couple of frames, or when the stretch gets too coarse.
+/// Images rasterized at the sizes drawn, kept in the shared atlas. A raster is reused for every size up
+/// to a little above its own (parts of a nine-slice ask for different sizes; the largest wins and stays).
+/// While an image keeps growing (a popup opening) the current raster is stretched, and a sharp one is
+/// made once the size has held for a couple of frames, or when the stretch gets too coarse.
 /// </summary>
-internal sealed class TextureCache : IDisposable
+internal sealed class TextureCache
 {
     private sealed class Entry
     {
-        public Texture2D texture;
+        public SharedAtlas.Region region;
         public bool failed;
-        public int lastUsed;
-        // The first oversized request of the latest frame that had one, and the largest of that frame.
-        public int wantFrame = -1, firstW, firstH, maxW, maxH, steady;
+        public int wantFrame = -1, wantW, steady;
     }
 
     private const int SteadyFrames = 2;
     private const float CoarseStretch = 3f;
 
+    private readonly SharedAtlas _atlas;
     private readonly Dictionary<ImageAsset, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private int _frame;
 
-    public Texture2D? Get(ImageAsset image, float width, float height)
+    public TextureCache(SharedAtlas atlas)
     {
-        var w = (int)MathF.Ceiling(Math.Clamp(width, 1, 4096));
-        var h = (int)MathF.Ceiling(Math.Clamp(height, 1, 4096));
-        if (_entries.TryGetValue(image, out var e))
-        {
-            e.lastUsed = _frame;
-            if (e.failed) return null;
-            if (w <= e.texture.Width * 1.1f && h <= e.texture.Height * 1.1f) return e.texture;
-            if (e.wantFrame != _frame)
-            {
-                var same = e.wantFrame == _frame - 1 && Math.Abs(e.firstW - w) <= Math.Max(2, w / 50) && Math.Abs(e.firstH - h) <= Math.Max(2, h / 50);
-                e.steady = same ? e.steady + 1 : 0;
-                e.wantFrame = _frame;
-                e.firstW = e.maxW = w;
-                e.firstH = e.maxH = h;
-            }
-            else
-            {
-                e.maxW = Math.Max(e.maxW, w);
-                e.maxH = Math.Max(e.maxH, h);
-            }
-            var coarse = w > e.texture.Width * CoarseStretch || h > e.texture.Height * CoarseStretch;
-            if (e.steady < SteadyFrames && !coarse) return e.texture;
-            // Never smaller than before, so parts asking for different shapes do not take turns.
-            w = Math.Max(Math.Max(w, e.maxW), e.texture.Width);
-            h = Math.Max(Math.Max(h, e.maxH), e.texture.Height);
-            // Draws already queued still sample the old texture: send them before it goes.
-            Rlgl.DrawRenderBatchActive();
-            Raylib.UnloadTexture(e.texture);
-            _entries.Remove(image);
-        }
-        else
-        {
-            // A first showing at a tiny size (the start of a popup's growth) is not worth keeping.
-            w = Math.Max(w, (int)Math.Min(image.Width, 256));
-        }
-        // Wide enough that the image's own shape also covers the height asked for (stretched slices).
-        w = Math.Max(w, (int)MathF.Ceiling(h * image.Width / Math.Max(1f, image.Height)));
-        // Round up a little so a growing animation does not make a texture every frame.
-        w = RoundUp(Math.Min(w, 4096));
-        h = (int)MathF.Ceiling(w * (image.Height / Math.Max(1f, image.Width)));
-        var entry = new Entry { lastUsed = _frame };
-        var px = SvgRaster.Rasterize(image, w, Math.Max(1, h));
-        if (px == null)
-        {
-            entry.failed = true;
-        }
-        else
-        {
-            entry.texture = Upload(px.width, px.height, px.rgba);
-        }
-        _entries[image] = entry;
-        return entry.failed ? null : entry.texture;
-    }
-
-    private static int RoundUp(int v) => v <= 64 ? (v + 7) / 8 * 8 : v <= 512 ? (v + 31) / 32 * 32 : (v + 127) / 128 * 128;
-
-    internal static unsafe Texture2D Upload(int w, int h, byte[] rgba)
-    {
-        Texture2D tex;
-        fixed (byte* p = rgba)
-        {
-            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        return tex;
+        _atlas = atlas;
+        _atlas.Cleared += _entries.Clear;
     }
 
     public void EndFrame() => _frame++;
 
-    public void Dispose()
+    public SharedAtlas.Region? Get(ImageAsset image, float width, float height)
     {
-        foreach (var e in _entries.Values)
-            if (!e.failed) Raylib.UnloadTexture(e.texture);
-        _entries.Clear();
+        var w = (int)MathF.Ceiling(Math.Clamp(width, 1, SharedAtlas.PageSize - 8));
+        if (_entries.TryGetValue(image, out var e))
+        {
+            if (e.failed) return null;
+            if (w <= e.region.width * 1.1f) return e.region;
+            if (e.wantFrame != _frame)
+            {
+                var same = e.wantFrame == _frame - 1 && Math.Abs(e.wantW - w) <= Math.Max(2, w / 50);
+                e.steady = same ? e.steady + 1 : 0;
+                e.wantFrame = _frame;
+                e.wantW = w;
+            }
+            else
+            {
+                e.wantW = Math.Max(e.wantW, w);
+            }
+            if (e.steady < SteadyFrames && w <= e.region.width * CoarseStretch) return e.region;
+            w = Math.Max(w, e.wantW);
+            _entries.Remove(image);
+        }
+        w = RoundUp(w);
+        var h = Math.Max(1, (int)MathF.Ceiling(w * (image.Height / Math.Max(1f, image.Width))));
+        var entry = new Entry();
+        var px = SvgRaster.Rasterize(image, w, h);
+        if (px == null) entry.failed = true;
+        else entry.region = _atlas.Add(px.width, px.height, px.rgba);
+        _entries[image] = entry;
+        return entry.failed ? null : entry.region;
     }
+
+    private static int RoundUp(int v) => v <= 64 ? (v + 7) / 8 * 8 : v <= 512 ? (v + 15) / 16 * 16 : (v + 63) / 64 * 64;
 }

@@ -8,89 +8,95 @@ using Rectangle = Raylib_cs.Rectangle;
 namespace Pelmora.Desktop;
 
 /// <summary>
-/// Draws text from glyph atlases rasterized at the device pixel size; the pen advances by the same
-/// font advances that <see cref="FontSet"/> measures with, so layout and screen agree.
+/// Draws text from glyphs rasterized at the device pixel size into the shared atlas; the pen advances
+/// by the same font advances that <see cref="FontSet"/> measures with, so layout and screen agree.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
+    private readonly record struct GlyphSlot(SharedAtlas.Region region, float left, float top, bool empty);
+
+    private sealed class SizeSet
+    {
+        public required GlyphRasterizer rasterizer;
+        public readonly Dictionary<int, GlyphSlot> glyphs = new();
+    }
+
     private readonly FontSet _fonts;
-    private readonly Dictionary<(bool bold, int px), GlyphAtlas> _atlases = new();
+    private readonly SharedAtlas _atlas;
+    private readonly Dictionary<(bool bold, int px), SizeSet> _sizes = new();
     private string _preload = "";
 
-    public TextRenderer(FontSet fonts) => _fonts = fonts;
+    public TextRenderer(FontSet fonts, SharedAtlas atlas)
+    {
+        _fonts = fonts;
+        _atlas = atlas;
+        _atlas.Cleared += () =>
+        {
+            foreach (var s in _sizes.Values) s.glyphs.Clear();
+        };
+    }
 
-    /// <summary>Characters loaded into every atlas when it is made (ASCII and the game's text tables).</summary>
+    /// <summary>Characters loaded for every size when it is first used (ASCII and the game's text tables).</summary>
     public void SetPreloadCharacters(string chars) => _preload = chars;
 
-    public GlyphAtlas AtlasFor(bool bold, int px)
+    /// <summary>How many glyphs of a size are loaded, and whether all asked-for characters are among them.</summary>
+    public (int count, bool all) Loaded(bool bold, int px, string chars)
     {
-        if (_atlases.TryGetValue((bold, px), out var a)) return a;
-        a = GlyphAtlas.Create(_fonts, bold, px);
-        a.Preload(_preload);
-        _atlases[(bold, px)] = a;
-        return a;
+        if (!_sizes.TryGetValue((bold, px), out var set)) return (0, chars.Length == 0);
+        return (set.glyphs.Count, chars.All(c => c <= ' ' || set.glyphs.ContainsKey(c)));
+    }
+
+    private SizeSet SetFor(bool bold, int px)
+    {
+        if (_sizes.TryGetValue((bold, px), out var set)) return set;
+        set = new SizeSet { rasterizer = new GlyphRasterizer(_fonts, bold, px) };
+        _sizes[(bold, px)] = set;
+        foreach (var ch in _preload)
+            if (ch > ' ') Slot(set, ch);
+        return set;
+    }
+
+    private GlyphSlot Slot(SizeSet set, int cp)
+    {
+        if (set.glyphs.TryGetValue(cp, out var g)) return g;
+        var bmp = set.rasterizer.Rasterize(cp);
+        g = bmp.width == 0
+            ? new GlyphSlot(default, 0, 0, true)
+            : new GlyphSlot(_atlas.Add(bmp.width, bmp.height, bmp.rgba), bmp.left, bmp.top, false);
+        set.glyphs[cp] = g;
+        return g;
     }
 
     public void Draw(string text, Vector2 position, float size, bool bold, Color color, float scale, Vector2 offset)
     {
         var px = (int)MathF.Round(size * scale);
         if (px < 2) return;
-        var atlas = AtlasFor(bold, px);
-        var k = px / size; // atlas pixels per logical unit (close to the window scale)
+        var set = SetFor(bold, px);
+        var s = size * scale / px; // device pixels per atlas pixel (about 1)
         var penX = offset.X + position.X * scale;
         var baseline = offset.Y + (position.Y + _fonts.Ascent(size, bold)) * scale;
         var tint = RaylibGraphics.C(color);
-        // New glyphs first: a page they change is then sent to the GPU once, not once per glyph.
         for (var i = 0; i < text.Length; i++)
         {
             var cp = FontSet.ReadCodePoint(text, ref i);
-            if (cp > 32) atlas.Get(cp);
-        }
-        for (var i = 0; i < text.Length; i++)
-        {
-            var cp = FontSet.ReadCodePoint(text, ref i);
-            var advance = _fonts.Advance(cp, size, bold) * scale;
             if (cp > 32)
             {
-                var g = atlas.Get(cp);
-                if (g.width > 0)
+                var g = Slot(set, cp);
+                if (!g.empty)
                 {
-                    var tex = PageTexture(atlas, g.page);
-                    var s = scale / k;
-                    var dest = new Rectangle(MathF.Round(penX + g.left * s), MathF.Round(baseline + g.top * s), g.width * s, g.height * s);
-                    Raylib.DrawTexturePro(tex, new Rectangle(g.x, g.y, g.width, g.height), dest, Vector2.Zero, 0f, tint);
+                    _atlas.FlushIfDirty();
+                    var r = g.region;
+                    var dest = new Rectangle(MathF.Round(penX + g.left * s), MathF.Round(baseline + g.top * s), r.width * s, r.height * s);
+                    Raylib.DrawTexturePro(_atlas.Texture(r.page), new Rectangle(r.x, r.y, r.width, r.height), dest, Vector2.Zero, 0f, tint);
                 }
             }
-            penX += advance;
+            penX += _fonts.Advance(cp, size, bold) * scale;
         }
-    }
-
-    private static Texture2D PageTexture(GlyphAtlas atlas, int index)
-    {
-        var page = atlas.Pages[index];
-        if (page.backend is Texture2D t && !page.dirty) return t;
-        var pixels = GlyphAtlas.StraightPixels(page);
-        if (page.backend is Texture2D old)
-        {
-            Raylib.UpdateTexture(old, pixels);
-            page.dirty = false;
-            return old;
-        }
-        var tex = TextureCache.Upload(GlyphAtlas.PageSize, GlyphAtlas.PageSize, pixels);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        page.backend = tex;
-        page.dirty = false;
-        return tex;
     }
 
     public void Dispose()
     {
-        foreach (var a in _atlases.Values)
-        {
-            foreach (var p in a.Pages)
-                if (p.backend is Texture2D t) Raylib.UnloadTexture(t);
-            a.Dispose();
-        }
-        _atlases.Clear();
+        foreach (var s in _sizes.Values) s.rasterizer.Dispose();
+        _sizes.Clear();
     }
 }

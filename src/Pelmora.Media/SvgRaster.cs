@@ -75,6 +75,29 @@ public static class SvgRaster
         }
     }
 
+    /// <summary>
+    /// Runs the SVG parser and rasterizer once on a tiny picture, so the first real image of the
+    /// first frame does not pay for loading them (call it on a worker thread at start-up).
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            var file = Path.Combine(Path.GetTempPath(), $"pelmora-warmup-{Environment.ProcessId}.svg");
+            File.WriteAllText(file, "<svg xmlns='http://www.w3.org/2000/svg' width='8' height='8'><defs><linearGradient id='g'><stop offset='0' stop-color='#fff'/><stop offset='1' stop-color='#000'/></linearGradient></defs><path d='M0 0 L8 8 Q4 0 0 8 Z' fill='url(#g)' stroke='#000' stroke-width='1'/><circle cx='4' cy='4' r='2' fill-opacity='0.5'/></svg>");
+            var svg = new SKSvg();
+            using var pic = svg.Load(file);
+            using var bmp = new SKBitmap(8, 8);
+            using var canvas = new SKCanvas(bmp);
+            if (pic != null) canvas.DrawPicture(pic);
+            File.Delete(file);
+        }
+        catch (Exception)
+        {
+            // only a warm-up
+        }
+    }
+
     /// <summary>Writes pixels as a PNG (tools and tests look at art this way).</summary>
     public static void SavePng(Pixels px, string path)
     {

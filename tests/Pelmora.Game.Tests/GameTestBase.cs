@@ -16,6 +16,7 @@ public abstract class GameTestBase : IDisposable
         PlayerData.SetFolder(dataDir);
         Log.WriteToConsole = false;
         Prefs.Reload();
+        Korvane.LocalizationSettings.Reload();
         Singletons.ResetAll();
         host = EngineHost.Create();
         log = Log.Capture();
@@ -27,6 +28,7 @@ public abstract class GameTestBase : IDisposable
         EngineHost.Create();
         Singletons.ResetAll();
         Prefs.Reload();
+        Korvane.LocalizationSettings.Reload();
         PlayerData.SetFolder(null);
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

@@ -34,31 +34,17 @@ public sealed class Template
     public T? Get<T>() where T : class => Prototype.GetComponent<T>();
 
     /// <summary>A copy of the template under a parent (null: a root of the active scene).</summary>
-    public SceneObject Instantiate(Transform? parent = null)
-    {
-        SceneObject obj;
-        using (World.Defer())
-        {
-            obj = new SceneObject(name, parent);
-            try
-            {
-                _build(obj);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"Building a copy of template '{name}'");
-            }
-        }
-        return obj;
-    }
+    public SceneObject Instantiate(Transform? parent = null) => Build(parent, null);
 
-    public SceneObject Instantiate(Transform? parent, System.Numerics.Vector2 localPosition)
+    public SceneObject Instantiate(Transform? parent, System.Numerics.Vector2 localPosition) => Build(parent, localPosition);
+
+    private SceneObject Build(Transform? parent, System.Numerics.Vector2? localPosition)
     {
         SceneObject obj;
         using (World.Defer())
         {
             obj = new SceneObject(name, parent);
-            obj.transform.localPosition = localPosition;
+            if (localPosition is { } p) obj.transform.localPosition = p;
             try
             {
                 _build(obj);

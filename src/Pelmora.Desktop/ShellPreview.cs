@@ -1,0 +1,102 @@
+using System.Numerics;
+using Ferrowind;
+using Korvane.Ads;
+using Korvane.Mission;
+using Pelmora.Engine;
+
+namespace Pelmora.Desktop;
+
+/// <summary>
+/// Title scene variants that reach one state of the shell by themselves, for looking at it (and for
+/// screenshots): <c>--shell-preview popup|popup-mid|mission|ad|ad-done|toast|returning</c>.
+/// </summary>
+internal static class ShellPreview
+{
+    public const string Option = "--shell-preview";
+    public const string SceneName = "Title.Preview";
+
+    public static string Mode = "";
+
+    /// <summary>The preview scene when the option asks for one.</summary>
+    public static string? StartScene(LaunchOptions options)
+    {
+        if (!options.Extra.TryGetValue(Option, out var mode)) return null;
+        Mode = mode;
+        SceneManager.Register(SceneName, scene =>
+        {
+            // The title itself, with a driver that takes it to the state asked for.
+            TitleScene.Build(scene);
+            new SceneObject("Preview driver").AddComponent<Driver>().mode = Mode;
+        });
+        return SceneName;
+    }
+
+    private sealed class Driver : Component
+    {
+        public string mode = "";
+        private float _t;
+        private bool _done;
+        private Popup? _sample;
+
+        protected override void OnCreate()
+        {
+            gameObject.KeepAcrossScenes();
+            if (mode == "returning" && GameMgr.HasInstance)
+                GameMgr.Instance!.SaveMgr.basicSaveController.saveData!.showedPlayTutorial = true;
+            if (mode.StartsWith("ad", StringComparison.Ordinal)) MobileAds.Initialize(new AdSettings(0f, 4f, 5f));
+        }
+
+        protected override void OnUpdate()
+        {
+            _t += Time.unscaledDeltaTime;
+            if (_done || _t < 0.6f) return;
+            _done = true;
+            var popups = PopupMgr.Instance!;
+            switch (mode)
+            {
+                case "popup":
+                case "popup-mid":
+                    _sample = SamplePopup(popups.transform);
+                    popups.ShowNewPopup(_sample, true, null, Array.Empty<object>());
+                    if (mode == "popup-mid")
+                    {
+                        // Held halfway through its opening, whatever the first frames cost.
+                        Time.timeScale = 0f;
+                        _sample.popupSequence!.sequence!.Goto(_sample.popupSequence.animationDuration * 0.5f);
+                    }
+                    break;
+                case "mission":
+                    var m = new MissionData(6, 5, -1, -1, 1);
+                    popups.Show(PopupMgr.PopupId.Mission, true, null, new object[] { m });
+                    StartSequence(FreezeAfter(0.6f));
+                    break;
+                case "ad":
+                case "ad-done":
+                    AdsMgr.Instance!.ShowRewardedAd(() => Log.Info("Preview: reward earned"));
+                    break;
+                case "toast":
+                    MobileAds.Initialize(new AdSettings(60f, 4f, 5f));
+                    AdsMgr.Instance!.ShowRewardedAd(() => { });
+                    break;
+            }
+        }
+
+        private static IEnumerator<Wait> FreezeAfter(float seconds)
+        {
+            yield return Wait.SecondsRealtime(seconds);
+            Time.timeScale = 0f;
+        }
+
+        /// <summary>A dialog in the common popup frame: title, text and a row of buttons.</summary>
+        private static Popup SamplePopup(Transform parent) =>
+            PopupLayout.Build<Popup>("SamplePopup", parent, PopupMgr.PopupId.Ending, new Vector2(480, 380), animated: true, (p, f) =>
+            {
+                PopupLayout.Title(f, GameUI.Pick("잠깐!", "Hold on!"));
+                PopupLayout.Body(f, GameUI.Pick("좀비가 아직 출구를 찾고 있어요.\n정말 이 스테이지를 나갈까요?",
+                    "The zombie is still looking for the exit.\nDo you really want to leave this stage?"));
+                PopupLayout.ButtonRow(f,
+                    (GameUI.ButtonStyle.Secondary, GameUI.Pick("아니요", "No"), () => PopupMgr.Instance!.Hide(p.id, true, PopupResult.Of(PopupResult.No))),
+                    (GameUI.ButtonStyle.Danger, GameUI.Pick("나가기", "Leave"), () => PopupMgr.Instance!.Hide(p.id, true, PopupResult.Of(PopupResult.Yes))));
+            });
+    }
+}

@@ -1,0 +1,530 @@
+using Korvane.Pack;
+using Korvane.Save;
+using Pelmora.Engine;
+
+namespace Korvane;
+
+/// <summary>How a run ended, as the stage controller decided it.</summary>
+public readonly record struct StageOutcome(
+    GameController.State result,
+    GameController.ClearType clearType,
+    GameController.FailType failType,
+    float elapsedTime,
+    float popupDelay,
+    int hp)
+{
+    public bool IsClear => result == GameController.State.Clear;
+
+    /// <summary>"Clear" or "Fail" and the type's name, as logs and tools show it.</summary>
+    public string TypeName => IsClear ? clearType.ToString() : failType.ToString();
+}
+
+/// <summary>Where leaving the stage should go: the scene and the menu page to open there.</summary>
+public readonly record struct MapChoice(string sceneName, string screenId, bool resetPosition, int cartoonIndex, string? nextSceneName);
+
+/// <summary>
+/// Runs one stage: reads it, has the board built and the zombie placed, opens building, releases the
+/// zombie, keeps the stage clock in fixed steps, closes the exits at the limit, decides clear or
+/// fail, records the progress a clear earns and reports to the missions.
+/// </summary>
+public class GameController : Component
+{
+    public enum Mode
+    {
+        Story = 0,
+        Pack = 1,
+    }
+
+    public enum State
+    {
+        Ready = 0,
+        Build = 1,
+        Play = 2,
+        Pause = 3,
+        Fail = 4,
+        Clear = 5,
+    }
+
+    public enum ClearType
+    {
+        Clear = 0,
+        Die = 1,
+        ArmorFall = 2,
+    }
+
+    public enum FailType
+    {
+        ChaseAfter = 0,
+        Hulk = 1,
+        NoPath = 2,
+    }
+
+    public const string ZOMBIE_TEMPLATE_PREFIX = "Prefabs/Zombie/";
+    public const float NO_PATH_POPUP_DELAY = 0.3f;
+
+    /// <summary>Game speed while the zombie walks: 1, 2 or 4. Kept for the whole run of the application.</summary>
+    public static int TIME_SCALE = 2;
+
+    /// <summary>The stage to play, put here by the screen that starts a stage.</summary>
+    public static TextAsset? activeStageTextAsset;
+
+    /// <summary>The mode the next stage is opened in (the game manager hands it over).</summary>
+    public static Mode startMode = Mode.Story;
+
+    /// <summary>Where the stage controller finds the save manager when none was given to it.</summary>
+    public static Func<SaveMgr?>? SaveMgrProvider;
+
+    // Kept in double so that whole numbers of fixed steps land exactly on the limits.
+    private static double _elapsedTime;
+
+    /// <summary>Game time elapsed since the zombie was released, in seconds.</summary>
+    public static float elapsedTime
+    {
+        get => (float)_elapsedTime;
+        set => _elapsedTime = value;
+    }
+
+    private static GameController? _found;
+
+    public TileGenerator? tileGenerator;
+    public AstarPathFinder? pathFinder;
+    public BuildController? BuildController;
+    public ViewAreaSetter? viewAreaSetter;
+    public IPlayUI? playUIController;
+    public LineController? lineController;
+    public IStageHints? hintController;
+    public Transform? worldObjectTf;
+    public StageData? stageData;
+    public State CurrentState { get; private set; } = State.Ready;
+    public event Action<State>? OnStateChanged;
+    public Mode CurrentMode;
+    public bool isExitOpend = true;
+    public Character? zombie;
+
+    /// <summary>The save manager whose records a clear updates (null: <see cref="SaveMgrProvider"/>).</summary>
+    public SaveMgr? saveMgr;
+    /// <summary>Read <see cref="activeStageTextAsset"/> when the scene starts.</summary>
+    public bool loadOnStart = true;
+    /// <summary>The menu page to come back to ("PackStage" or "StoryStage").</summary>
+    public string returnScreenId = "StoryStage";
+
+    /// <summary>The run has ended: raised once per run, at the moment clear or fail is decided.</summary>
+    public event Action<StageOutcome>? OnOutcome;
+    /// <summary>The outcome popup is due (after its delay): the clear option record, or null for a fail.</summary>
+    public event Action<StageOutcome, StageClearPopup.PopupOption?>? OnOutcomePopup;
+    /// <summary>The stage is to be left for a menu (the scene change belongs to the shell).</summary>
+    public event Action<MapChoice>? OnLeaveRequested;
+    /// <summary>The stage could not be read or built; the message says why.</summary>
+    public event Action<string>? OnStageUnavailable;
+
+    /// <summary>The outcome of the current run, once decided.</summary>
+    public StageOutcome? Outcome { get; private set; }
+
+    private int _shownSecond = -1;
+    private SequenceHandle? _popupDelay;
+
+    public SaveMgr? Saves => saveMgr ?? SaveMgrProvider?.Invoke();
+
+    /// <summary>The stage controller of the running scene.</summary>
+    public static GameController? Find()
+    {
+        if (_found != null && !_found.IsDestroyed && _found.isActiveAndEnabled) return _found;
+        _found = Objects.FindActive<GameController>();
+        return _found;
+    }
+
+    protected override void OnCreate()
+    {
+        OnStateChanged += OnStateChangedZombie;
+        _found ??= this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_found, this)) _found = null;
+    }
+
+    private void OnStateChangedZombie(State state)
+    {
+        if (zombie?.characterMovement != null) zombie.characterMovement.Moveable = state == State.Play;
+    }
+
+    protected override void OnStart() => StartScene();
+
+    /// <summary>The scene-start step: the stage handed over by the menus.</summary>
+    protected virtual void StartScene()
+    {
+        if (!loadOnStart) return;
+        CurrentMode = startMode;
+        returnScreenId = CurrentMode == Mode.Pack ? "PackStage" : "StoryStage";
+        if (!StageLoader.TryReadFile(activeStageTextAsset, out var stage, out var error))
+        {
+            Log.Warning(error);
+            OnStageUnavailable?.Invoke(error);
+            return;
+        }
+        SetUp(stage);
+    }
+
+    /// <summary>Prepares the stage for building; false (logged) when it cannot be built.</summary>
+    public bool SetUp(StageData stageData)
+    {
+        this.stageData = stageData;
+        elapsedTime = 0f;
+        CancelPendingPopup();
+        Outcome = null;
+        isExitOpend = true;
+        ShowClock(force: true);
+
+        if (tileGenerator == null)
+        {
+            Fail("The stage controller has no board.");
+            return false;
+        }
+        tileGenerator.InitContainer();
+        if (!tileGenerator.TryGenerateMap(stageData, out var error))
+        {
+            Fail(error);
+            return false;
+        }
+        if (BuildController != null)
+        {
+            var skin = Saves?.basicSaveController.saveData?.activeBlockSkin;
+            if (skin != null) BuildController.blockSkin = skin.Value;
+            BuildController.SetUp(stageData, new BuilderModifier());
+        }
+
+        if (zombie != null && !zombie.IsDestroyed) zombie.gameObject.DestroyNow();
+        zombie = null;
+        var path = ZOMBIE_TEMPLATE_PREFIX + stageData.zombieType;
+        var template = Resources.LoadTemplate(path);
+        var obj = template?.Instantiate(worldObjectTf ?? transform);
+        zombie = obj?.GetComponent<Character>();
+        if (zombie == null)
+        {
+            obj?.DestroyNow();
+            Fail($"Stage '{stageData.DisplayName}': there is no zombie template '{path}'.");
+            return false;
+        }
+        PrepareZombie();
+
+        if (stageData.zombieType == CharacterModel.ZombieType.FatZombie) Saves?.missionSave.OnFindFatZombie();
+        CurrentState = State.Ready;
+        viewAreaSetter?.SetUp((stageData.width, stageData.height + 1));
+        lineController?.SetUp((stageData.width, stageData.height));
+        hintController?.SetUp(stageData);
+        SetState(State.Build);
+        return true;
+    }
+
+    private void Fail(string message)
+    {
+        Log.Error(message);
+        OnStageUnavailable?.Invoke(message);
+    }
+
+    private void PrepareZombie()
+    {
+        var z = zombie!;
+        z.Renewal();
+        z.OnDeadEvent += OnCharacterDead;
+        z.characterMovement?.SetUp(tileGenerator!, pathFinder!);
+        z.characterMovement?.SetPositionUsingTileIndex(tileGenerator!.GetEntranceIndex());
+    }
+
+    public void SetState(State state)
+    {
+        CurrentState = state;
+        OnStateChanged?.Invoke(state);
+        // The game runs at TIME_SCALE while the zombie walks and at normal speed otherwise; the HUD
+        // does this itself when there is one.
+        if (playUIController == null) Time.timeScale = state == State.Play ? TIME_SCALE : 1f;
+    }
+
+    /// <summary>Releases the zombie (the HUD's start button).</summary>
+    public void Play()
+    {
+        if (CurrentState != State.Build || zombie == null) return;
+        foreach (var wall in Objects.FindAll<WallUpDown>()) wall.CancelSwitchingInvoke();
+        foreach (var wall in Objects.FindAll<ThunderWall>()) wall.SetActiveGimmicks(true);
+        StartMove();
+        lineController?.gameObject.SetActive(false);
+        if (CurrentState != State.Build) return; // no goal: the run has already failed
+        SetState(State.Play);
+        playUIController?.SetTimeScale(TIME_SCALE);
+    }
+
+    public void StartMove()
+    {
+        if (tileGenerator == null) return;
+        StartMove(tileGenerator.GetEntranceIndex());
+    }
+
+    /// <summary>Chooses the nearest reachable exit or bait from the cell and sends the zombie there.</summary>
+    public void StartMove((int x, int y) startIndex)
+    {
+        if (zombie == null || tileGenerator == null || pathFinder == null) return;
+        (int x, int y) goal = (0, 0);
+        if (ExitFinder.FindShotExit(tileGenerator, pathFinder, startIndex, ref goal))
+            zombie.characterMovement?.StartMove(startIndex, goal);
+        else
+            OnNoPath(zombie);
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (CurrentState != State.Play) return;
+        _elapsedTime += FixedStepSeconds;
+        ShowClock(force: false);
+        if (isExitOpend && stageData != null && elapsedTime >= stageData.successTime)
+        {
+            foreach (var exit in Objects.FindAll<GimmickExit>()) exit.Close();
+            isExitOpend = false;
+        }
+    }
+
+    /// <summary>The fixed step as the decimal it stands for (0.02, not its float neighbour).</summary>
+    private static readonly double FixedStepSeconds = Math.Round((double)Time.fixedDeltaTime, 6);
+
+    private void ShowClock(bool force)
+    {
+        var ui = playUIController;
+        if (ui == null) return;
+        if (force)
+        {
+            ui.SetDestTimeText(FormatTime(stageData?.successTime ?? 0f));
+            ui.SetElapsedTimeTimeText("00");
+            _shownSecond = 0;
+            return;
+        }
+        var second = (int)Math.Max(0f, elapsedTime);
+        if (second == _shownSecond) return;
+        _shownSecond = second;
+        ui.SetElapsedTimeTimeText(FormatTime(elapsedTime));
+    }
+
+    /// <summary>"m:ss" from a minute on, else "ss"; fractions dropped (65 → "1:05", 7 → "07").</summary>
+    public static string FormatTime(float seconds)
+    {
+        var s = (int)Math.Max(0f, seconds);
+        return s >= 60 ? $"{s / 60}:{s % 60:00}" : $"{s:00}";
+    }
+
+    public void OnArrivedExit(Character character)
+    {
+        if (CurrentState != State.Play) return;
+        if (elapsedTime > (stageData?.successTime ?? 0f)) OnClear(ClearType.Clear, 0f);
+        else OnFail(FailType.ChaseAfter, 0f);
+    }
+
+    public void OnArrivedSecurityDoor(Character character, bool isClose)
+    {
+        if (CurrentState != State.Play) return;
+        if (isClose)
+        {
+            OnArrivedExit(character);
+            return;
+        }
+        Log.Info("security door is open");
+        OnFail(FailType.ChaseAfter, 0f);
+    }
+
+    public void OnArrivedMeat(Character character, (int x, int y) currentTileIndex)
+    {
+        if (CurrentState != State.Play) return;
+        StartMove(currentTileIndex);
+    }
+
+    public void OnNoPath(Character character)
+    {
+        var movement = character.characterMovement;
+        if (movement != null)
+        {
+            movement.StopAllSequences();
+            movement.SetAnimationState(CharacterMovement.AnimationState.Idle);
+        }
+        OnFail(FailType.NoPath, NO_PATH_POPUP_DELAY);
+    }
+
+    public void OnCharacterDead(Character character) =>
+        OnClear(ClearType.Die, character.characterMovement?.GetAnimationLength(CharacterMovement.AnimationState.Die) ?? 0f);
+
+    /// <summary>One outcome per run: a later one is refused.</summary>
+    private bool TryDecide()
+    {
+        if (Outcome == null) return true;
+        Log.Info($"The run has already ended ({Outcome.Value.TypeName}); a later ending was ignored.");
+        return false;
+    }
+
+    public virtual void OnClear(ClearType clearType, float popupDelay)
+    {
+        if (!TryDecide()) return;
+        var outcome = new StageOutcome(State.Clear, clearType, default, elapsedTime, popupDelay, zombie?.CurrentHp ?? 0);
+        Outcome = outcome;
+        SetState(State.Clear);
+        if (zombie?.characterMovement != null) zombie.characterMovement.Moveable = true;
+        var option = new StageClearPopup.PopupOption { clearType = clearType, getPuzzle = false };
+        ClaerMissionCheck(clearType);
+        if (CurrentMode == Mode.Pack)
+        {
+            PackSaveController.OnPackStageClear();
+        }
+        else
+        {
+            var saves = Saves;
+            if (saves == null)
+            {
+                Log.Info("No save manager: the story clear is not recorded.");
+            }
+            else
+            {
+                var result = saves.OnStoryStageClear(BuildController?.GetRemainBuildCount() ?? 0);
+                if (result?.GotPuzzlePiece == true)
+                {
+                    option.getPuzzle = true;
+                    playUIController?.RewindPuzzleMark();
+                }
+            }
+        }
+        OnOutcome?.Invoke(outcome);
+        _popupDelay = StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () => OnOutcomePopup?.Invoke(outcome, option)));
+    }
+
+    public virtual void OnFail(FailType failType, float popupDelay)
+    {
+        if (!TryDecide()) return;
+        var outcome = new StageOutcome(State.Fail, default, failType, elapsedTime, popupDelay, zombie?.CurrentHp ?? 0);
+        Outcome = outcome;
+        SetState(State.Fail);
+        if (zombie?.characterMovement != null) zombie.characterMovement.Moveable = true;
+        FailMissionCheck(failType);
+        OnOutcome?.Invoke(outcome);
+        _popupDelay = StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () => OnOutcomePopup?.Invoke(outcome, null)));
+    }
+
+    private void ClaerMissionCheck(ClearType clearType)
+    {
+        var missions = Saves?.missionSave;
+        if (missions == null) return;
+        missions.ClearTimeMissionCheck(elapsedTime);
+        if (clearType == ClearType.ArmorFall) missions.OnZombieFallEnding();
+        else if (clearType == ClearType.Die) missions.OnZombieFireKill();
+    }
+
+    private void FailMissionCheck(FailType failType)
+    {
+        if (failType == FailType.Hulk) Saves?.missionSave.OnHulkZombieEnding();
+    }
+
+    /// <summary>The clear popup closed with the player's choice.</summary>
+    public void OnClearPopupClosed(object[]? param) => OnPopupChoice(param);
+
+    /// <summary>The fail popup closed with the player's choice.</summary>
+    public void OnFailPopupClosed(object[]? param) => OnPopupChoice(param);
+
+    private void OnPopupChoice(object[]? param)
+    {
+        if (param == null || param.Length == 0) return;
+        switch (param[0] as string)
+        {
+            case "selectMap":
+                ChoiceSelectMap();
+                break;
+            case "retry":
+                ResetStage();
+                break;
+        }
+    }
+
+    /// <summary>Back to building after a run; placed blocks stay where they are and keep their counts.</summary>
+    public void ResetStage()
+    {
+        if (stageData == null || tileGenerator == null || zombie == null) return;
+        elapsedTime = 0f;
+        CancelPendingPopup();
+        Outcome = null;
+        ShowClock(force: true);
+        playUIController?.SetBuildUI();
+
+        // A crack wall stands on a stage cell (the crack's); keep it through the rebuild like every other placed block.
+        var keptCrackWalls = TakeCrackWalls();
+        tileGenerator.ClearObjects(stageData);
+        tileGenerator.GenerateObjects(stageData);
+        PutBackCrackWalls(keptCrackWalls);
+
+        PrepareZombie();
+        foreach (var wall in Objects.FindAll<ThunderWall>(includeInactive: true)) wall.SetActiveGimmicks(false);
+        foreach (var rod in Objects.FindAll<GimmickFishingRodMeat>(includeInactive: true)) rod.Reset();
+        SetState(State.Build);
+        isExitOpend = true;
+    }
+
+    /// <summary>A retry before the last run's popup was due (a tool or the tutorial) must not let it show up later.</summary>
+    private void CancelPendingPopup()
+    {
+        _popupDelay?.Stop();
+        _popupDelay = null;
+    }
+
+    private List<(Tile tile, TileObject wall)> TakeCrackWalls()
+    {
+        var kept = new List<(Tile, TileObject)>();
+        var tiles = tileGenerator?.tiles;
+        if (tiles == null) return kept;
+        foreach (var tile in tiles)
+        {
+            var o = tile?.GetTileObject;
+            if (o == null || o.type != TileObject.TileObjectType.WallCrack) continue;
+            if (stageData!.GetObject(tile!.x, tile.y) != TileObject.TileObjectType.Crack) continue;
+            tile.tileObject = null; // out of the tile's hands, so clearing the stage's objects spares it
+            kept.Add((tile, o));
+        }
+        return kept;
+    }
+
+    private void PutBackCrackWalls(List<(Tile tile, TileObject wall)> kept)
+    {
+        if (kept.Count == 0) return;
+        var cracks = tileGenerator!.stageTileObjects.GetValueOrDefault(TileObject.TileObjectType.Crack);
+        foreach (var (tile, wall) in kept)
+        {
+            if (tile.tileObject != null) cracks?.Remove(tile.tileObject);
+            tile.AssignmentTileObject(wall);
+        }
+    }
+
+    /// <summary>Leaves the stage for the right menu page, through a cartoon first when the room names one.</summary>
+    public void ChoiceSelectMap()
+    {
+        MapChoice choice;
+        if (CurrentMode == Mode.Pack)
+        {
+            var level = PackSaveController.activeLevelProgressData;
+            var screen = PackSaveController.activeRoom == 3 && level != null && level.IsComplete() ? "PackLevel" : "PackStage";
+            choice = new MapChoice("MainMenu", screen, false, -1, null);
+        }
+        else
+        {
+            var room = StorySaveController.activeRoomObjectData;
+            var episodes = Saves?.episodeSave;
+            if (room != null && room.outCartoon != -1 && episodes != null && !episodes.IsCartoonUnlocked(room.outCartoon))
+            {
+                episodes.UnlockCartoon(room.outCartoon, false);
+                Korvane.Episode.EpisodeSave.ACTIVE_CARTOON_INDEX = room.outCartoon;
+                choice = new MapChoice("Cartoon", "StoryLevel", false, room.outCartoon, "MainMenu");
+            }
+            else if (room != null && room.isExit)
+            {
+                choice = new MapChoice("MainMenu", "StoryLevel", true, -1, null);
+            }
+            else
+            {
+                choice = new MapChoice("MainMenu", "StoryStage", false, -1, null);
+            }
+        }
+        OnLeaveRequested?.Invoke(choice);
+    }
+
+    public void LoadSceneMainMenu() => OnLeaveRequested?.Invoke(new MapChoice("MainMenu", "Empty", false, -1, null));
+}

@@ -1,0 +1,49 @@
+using Pelmora.Engine;
+
+/// <summary>The menu pages' manager; its pages are named by these ids.</summary>
+public partial class ScreenMgr
+{
+    public enum ScreenId
+    {
+        /// <summary>No page: arriving in the main menu leaves the page stack as it was.</summary>
+        Empty = 0,
+        MainMenu = 1,
+        StoryChapter = 2,
+        StoryStage = 3,
+        StoryLevel = 4,
+        PuzzlePack = 5,
+        Inventory = 6,
+        Gallery = 7,
+        Episode = 8,
+        Shop = 9,
+        Mission = 10,
+        PackLevel = 11,
+        PackStage = 12,
+    }
+}
+
+/// <summary>What the game manager needs of the menu pages: setting them up, and the back key for the top page.</summary>
+public interface IMenuScreens
+{
+    /// <summary>Builds the page stack; called once by the game manager when it is created.</summary>
+    void Init();
+
+    /// <summary>Sends the back key to the top page; false when no page is on the stack.</summary>
+    bool EscapeTopScreen();
+}
+
+/// <summary>
+/// The main-menu scene's request: which page to open when it starts. Set just before loading
+/// "MainMenu"; the values stay until someone sets them again.
+/// </summary>
+public class ScreenLoader : Component
+{
+    public static ScreenMgr.ScreenId screenId = ScreenMgr.ScreenId.MainMenu;
+    public static bool resetPosition = true;
+
+    static ScreenLoader() => Singletons.Track(() =>
+    {
+        screenId = ScreenMgr.ScreenId.MainMenu;
+        resetPosition = true;
+    });
+}

@@ -1,0 +1,100 @@
+using Korvane.Episode;
+using Korvane.Save;
+using Pelmora.Engine;
+
+/// <summary>
+/// The title screen: its tune, the recent-play shortcut for players past the play tutorial, the
+/// weekly reminder about the data, and where the start button leads.
+/// </summary>
+public sealed class TitleController : Component
+{
+    public static readonly TimeSpan DATA_CAUTION_INTERVAL = TimeSpan.FromHours(168);
+    public const string POPUP_TEMPLATE_FOLDER = "Prefabs/Popup/";
+
+    /// <summary>Puts the tutorial back to its start for a first-time player (set by the tutorial).</summary>
+    public static Action? resetTutorial;
+
+    /// <summary>The recent-play button's label; the button is its parent object.</summary>
+    public Text? recentPlayText;
+    public UIRect? logo;
+    public Button? startButton;
+
+    static TitleController() => Singletons.Track(() => resetTutorial = null);
+
+    private static BasicSaveController? BasicSave =>
+        GameMgr.HasInstance ? GameMgr.Instance!.SaveMgr.basicSaveController : null;
+
+    private static bool ShowedPlayTutorial => BasicSave?.saveData?.showedPlayTutorial ?? false;
+
+    protected override void OnStart()
+    {
+        if (SoundMgr.HasInstance) SoundMgr.Instance!.PlayMusic(SoundMgr.Instance.titleBgm, true);
+        SetUpRecentPlay();
+        ShowDataCautionWhenDue();
+        // A little life on the title: the logo floats, the start button breathes.
+        logo?.TweenAnchorPosY(logo.anchoredPosition.Y - 8f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        startButton?.transform.TweenScale(1.05f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    private void SetUpRecentPlay()
+    {
+        if (recentPlayText == null) return;
+        var button = recentPlayText.transform.parent?.gameObject;
+        var chapter = StorySaveController.activeChapterProgressData;
+        var level = StorySaveController.activeChapterLevelProgressData;
+        var show = ShowedPlayTutorial && chapter != null && level != null;
+        button?.SetActive(show);
+        if (show) recentPlayText.text = $"{chapter!.index + 1}-{level!.index + 1}";
+    }
+
+    private static void ShowDataCautionWhenDue()
+    {
+        var basic = BasicSave;
+        if (basic?.saveData == null || !PopupMgr.HasInstance) return;
+        if (basic.TimeElapsedFromLastConnection() < DATA_CAUTION_INTERVAL) return;
+        var name = PopupMgr.PopupId.DataCaution.ToString();
+        var template = Resources.LoadTemplate(POPUP_TEMPLATE_FOLDER + name);
+        if (template == null) return; // the resource layer has said so; the reminder waits for the next start
+        var manager = PopupMgr.Instance!;
+        var obj = template.Instantiate(manager.transform);
+        var popup = obj.GetComponent<Popup>();
+        if (popup == null)
+        {
+            Log.Error($"Template '{POPUP_TEMPLATE_FOLDER + name}' holds no popup.");
+            obj.Destroy();
+            return;
+        }
+        manager.ShowNewPopup(popup, false, null, Array.Empty<object>());
+        basic.SetLastShowedDataCapution();
+    }
+
+    /// <summary>Start: the main menu for a returning player; the opening cartoon and then the tutorial for a new one.</summary>
+    public void StartButtonClick()
+    {
+        if (ShowedPlayTutorial)
+        {
+            SceneChanger.FadeChangeScene(SceneNames.MainMenu, null);
+        }
+        else
+        {
+            if (GameMgr.HasInstance) GameMgr.Instance!.SaveMgr.episodeSave.UnlockCartoon(0, false);
+            EpisodeSave.ACTIVE_CARTOON_INDEX = 0;
+            resetTutorial?.Invoke();
+            SceneChanger.FadeChangeScene(SceneNames.Cartoon, SceneNames.TutorialRoom);
+        }
+        PlayClick();
+    }
+
+    /// <summary>Straight to the stage page of the story level played last.</summary>
+    public void OnRecentPlayButtonClick()
+    {
+        ScreenLoader.screenId = ScreenMgr.ScreenId.StoryStage;
+        SceneChanger.FadeChangeScene(SceneNames.MainMenu, null);
+        PlayClick();
+    }
+
+    private static void PlayClick()
+    {
+        if (SoundMgr.HasInstance) SoundMgr.Instance!.PlayOneShot(SoundMgr.Instance.uiButton);
+    }
+}
