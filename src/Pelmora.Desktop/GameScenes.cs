@@ -11,6 +11,7 @@ internal static class GameScenes
         TitleScene.Register();
         DemoScene.Register();
         DemoBenchScene.Register();
+        Gallery.GalleryScene.Register(options);
         if (options.Extra.TryGetValue("--view-stage", out var stage)) Korvane.StageViewerScene.Register(stage);
         PlayScene.Register();
         if (options.Extra.TryGetValue("--stage", out var stageFile) && stageFile.Length > 0) PlayScene.RegisterStageFile(stageFile);

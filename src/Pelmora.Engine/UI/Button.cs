@@ -158,7 +158,8 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
                 break;
             case SelectionTransition.SpriteSwap when g is Image img:
                 img.overrideSprite = disabled ? disabledSprite : pressed ? pressedSprite : null;
-                g.stateTint = Color.White;
+                // Without a disabled sprite a disabled button still has to look it.
+                g.stateTint = disabled && disabledSprite == null ? disabledColor : Color.White;
                 break;
             default:
                 g.stateTint = Color.White;

@@ -73,6 +73,16 @@ public sealed class Canvas : Component, IScreenDrawable
 
     public UIRect rect => UIRect.FindRect(gameObject) ?? gameObject.AddComponent<UIRect>();
 
+    /// <summary>The screen's size in this canvas's units (screen pixels over the root's scale factor).</summary>
+    public Vector2 screenSizeInUnits
+    {
+        get
+        {
+            var root = rootCanvas;
+            return root.screenSize / root.scaleFactor;
+        }
+    }
+
     /// <summary>True when no canvas lies above this one.</summary>
     public bool isRootCanvas
     {

@@ -160,19 +160,39 @@ public sealed class Image : Graphic
         }
         var radius = cornerRadius * k;
         var ow = outlineWidth * k;
-        if (ow > 0 && outlineColor.a > 0)
+        var eh = edgeHeight * k;
+        var hasOutline = ow > 0 && outlineColor.a > 0;
+        var hasEdge = eh > 0 && edgeColor.a > 0;
+        var oc = (outlineColor * stateTint).WithAlpha(outlineColor.a * alpha);
+        var ec = (edgeColor * stateTint).WithAlpha(edgeColor.a * alpha);
+        // An opaque face covers what lies under it, so the outline and the lip are painted as bands
+        // around it rather than as whole boxes below it: a panel is filled about once, not three times.
+        var opaque = tint.a >= 0.999f;
+        var bands = opaque && r.height > 4 * radius + 2 * ow + eh + 2 && r.width > 2 * radius + 2 * ow;
+        if (hasOutline)
         {
-            var oc = outlineColor * stateTint;
-            FillBox(g, r, radius, oc.WithAlpha(outlineColor.a * alpha));
+            if (bands)
+            {
+                var sh = MathF.Max(2 * radius, ow + 1);
+                FillBox(g, new Rect(r.x, r.y, r.width, sh), radius, oc);
+                FillBox(g, new Rect(r.x, r.yMax - sh, r.width, sh), radius, oc);
+                var side = new Rect(r.x, r.y + radius, ow, r.height - 2 * radius);
+                FillBox(g, side, 0, oc);
+                FillBox(g, side with { x = r.xMax - ow }, 0, oc);
+            }
+            else FillBox(g, r, radius, oc);
             r = new Rect(r.x + ow, r.y + ow, r.width - 2 * ow, r.height - 2 * ow);
             radius = MathF.Max(0, radius - ow);
             if (r.width <= 0 || r.height <= 0) return;
         }
-        var eh = edgeHeight * k;
-        if (eh > 0 && edgeColor.a > 0)
+        if (hasEdge)
         {
-            var ec = edgeColor * stateTint;
-            FillBox(g, r, radius, ec.WithAlpha(edgeColor.a * alpha));
+            if (opaque && r.height > eh + 2 * radius + 1)
+            {
+                var lh = MathF.Min(r.height, eh + 2 * radius);
+                FillBox(g, new Rect(r.x, r.yMax - lh, r.width, lh), radius, ec);
+            }
+            else FillBox(g, r, radius, ec);
             r = r with { height = MathF.Max(0, r.height - eh) };
             if (r.height <= 0) return;
         }
@@ -181,7 +201,7 @@ public sealed class Image : Graphic
 
     private static void FillBox(IGraphics g, Rect r, float radius, Color c)
     {
-        if (c.a <= 0f) return;
+        if (c.a <= 0f || r.width <= 0 || r.height <= 0) return;
         if (radius > 0.5f) g.FillRoundedRect(r, radius, c);
         else g.FillRect(r, c);
     }

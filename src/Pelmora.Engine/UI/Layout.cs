@@ -172,7 +172,7 @@ public abstract class LayoutGroup : Component, ILayoutElement
             foreach (var child in children)
             {
                 ChildSizes(child, axis, out var min, out var pref, out var flex);
-                var required = Math.Clamp(inner, min, flex > 0 ? size : pref);
+                var required = ClampSize(inner, min, flex > 0 ? size : pref);
                 var start = StartOffset(axis, required, size);
                 if (ControlSize(axis)) child.SetInsetAndSizeFromParentEdge(axis, start, required);
                 else
@@ -210,6 +210,9 @@ public abstract class LayoutGroup : Component, ILayoutElement
             pos += childSize + spacing;
         }
     }
+
+    /// <summary>Clamps without failing when the lower bound is the larger (a minimum beyond the room).</summary>
+    private static float ClampSize(float v, float min, float max) => v < min ? min : v > max ? max : v;
 
     private float StartOffset(int axis, float requiredWithoutPadding, float available)
     {

@@ -31,6 +31,8 @@ public sealed class Text : Graphic
     private float _cacheUnwrappedSize;
     private bool _cacheUnwrappedBold;
     private ITextMeasurer? _cacheUnwrappedMeasurer;
+    private float _lastScale = 1f;
+    private int _steadyDraws = 2;
 
     public Text()
     {
@@ -126,19 +128,18 @@ public sealed class Text : Graphic
         var lines = Lines(wrap ? frame.size.X : 0);
         if (lines.Count == 0) return;
 
-        // Glyphs are rasterized per pixel size: while an element grows or shrinks, draw from a few
-        // steps of size instead of a new one every frame.
+        // Glyphs are rasterized per pixel size, and a new size costs the backend a whole atlas: while
+        // the element's scale is changing (a popup growing) the text shows only near full size; once
+        // the scale holds, it is drawn at that exact size.
         var sy = frame.scaleY;
+        if (MathF.Abs(sy - _lastScale) > 1e-4f) _steadyDraws = 0;
+        else if (_steadyDraws < 2) _steadyDraws++;
+        _lastScale = sy;
         float drawScale;
-        if (MathF.Abs(sy - 1f) < 0.02f) drawScale = 1f;
-        else if (sy < 1f)
-        {
-            drawScale = MathF.Round(sy * 4f) / 4f;
-            if (drawScale <= 0f) return;
-        }
-        else drawScale = MathF.Round(sy * 8f) / 8f;
+        if (MathF.Abs(sy - 1f) < 0.1f) drawScale = 1f;
+        else if (_steadyDraws >= 2 && sy >= 0.2f) drawScale = sy;
+        else return;
         var px = _fontSize * drawScale;
-
         var lh = lineHeight;
         var step = lh * lineSpacing;
         var blockH = lh + (lines.Count - 1) * step;

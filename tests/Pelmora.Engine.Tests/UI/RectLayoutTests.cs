@@ -186,6 +186,30 @@ public class RectLayoutTests : UITest
         Assert.Equal(wa, b.screenRect.x, 3);
     }
 
+    [Fact]
+    public void A_child_whose_minimum_exceeds_the_room_gets_its_minimum()
+    {
+        var row = Box("Row", 0, 0, 100, 40);
+        var group = row.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.childForceExpandWidth = false;
+        var wide = UIFactory.CreateRect("wide", row.transform);
+        var le = wide.gameObject.AddComponent<LayoutElement>();
+        le.minWidth = 300;
+        le.preferredWidth = 250;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(row.rect);
+        Assert.Equal(300, wide.width, 3);
+    }
+
+    [Fact]
+    public void The_screen_in_canvas_units_is_the_screen_over_the_scale_factor()
+    {
+        canvas.screenSize = new Vector2(1080, 2340);
+        Assert.Equal(576, canvas.screenSizeInUnits.X, 2);
+        Assert.Equal(1248, canvas.screenSizeInUnits.Y, 2);
+        var nested = UIFactory.CreateRect("nested", root).gameObject.AddComponent<Canvas>();
+        Assert.Equal(canvas.screenSizeInUnits, nested.screenSizeInUnits);
+    }
+
     [Theory]
     [InlineData("aaaa bbbb cccc", 0, 1f, 140, 25)]        // no wrapping
     [InlineData("aaaa bbbb cccc", 100, 1f, 140, 50)]      // two lines at 100

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Pelmora.Engine;
+
+namespace Pelmora.Engine.Tests.UI;
+
+public class DrawingTests : UITest
+{
+    private readonly RecordingGraphics g = new();
+
+    private List<RecordingGraphics.Call> Draw()
+    {
+        g.calls.Clear();
+        Renderer.DrawFrame(g);
+        return g.calls.Skip(1).ToList(); // the first call clears the screen
+    }
+
+    [Fact]
+    public void Siblings_draw_in_order_children_after_parents_and_canvases_by_sorting_order()
+    {
+        var top = UIFactory.CreateCanvas("Top", 10);
+        Box("top", 0, 0, 10, 10, top.transform).color = Color.Hex("#000001");
+        var a = Box("a", 0, 0, 10, 10);
+        a.color = Color.Hex("#000002");
+        Box("a child", 0, 0, 10, 10, a.transform).color = Color.Hex("#000003");
+        var b = Box("b", 0, 0, 10, 10);
+        b.color = Color.Hex("#000004");
+        var calls = Draw();
+        Assert.Equal(new[] { 2, 3, 4, 1 }, calls.Select(c => (int)Math.Round(c.color.b * 255)).ToArray());
+
+        b.transform.SetAsFirstSibling();
+        calls = Draw();
+        Assert.Equal(new[] { 4, 2, 3, 1 }, calls.Select(c => (int)Math.Round(c.color.b * 255)).ToArray());
+    }
+
+    [Fact]
+    public void Groups_multiply_alpha_and_a_mask_clips_its_children()
+    {
+        var panel = Box("panel", 10, 20, 100, 50);
+        panel.color = new Color(1, 0, 0, 0.5f);
+        panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        panel.gameObject.AddComponent<RectMask>();
+        Box("inner", 0, 0, 300, 300, panel.transform);
+        var calls = Draw();
+        Assert.Equal(new[] { "rect", "clip", "rect", "unclip" }, calls.Select(c => c.kind));
+        Assert.Equal(0.25f, calls[0].color.a, 4);
+        Assert.Equal(0.5f, calls[2].color.a, 4);
+        AssertRect(new Rect(10, 20, 100, 50), calls[1].rect);
+    }
+
+    [Fact]
+    public void A_sliced_image_keeps_its_corners_and_stretches_the_middle()
+    {
+        var img = Box("panel", 0, 0, 300, 200);
+        img.sprite = ImageAsset.StandIn("Art/UI/Panel", 120, 120);
+        img.type = ImageType.Sliced;
+        img.sliceBorder = UIBorder.All(30);
+        var calls = Draw();
+        Assert.Equal(9, calls.Count);
+        AssertRect(new Rect(0, 0, 30, 30), calls[0].rect);            // top left
+        AssertRect(new Rect(0, 0, 0.25f, 0.25f), calls[0].source);
+        AssertRect(new Rect(30, 30, 240, 140), calls[4].rect);        // centre
+        AssertRect(new Rect(0.25f, 0.25f, 0.5f, 0.5f), calls[4].source);
+        AssertRect(new Rect(270, 170, 30, 30), calls[8].rect);        // bottom right
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 0.25f, 0, 0, 50, 100, 0, 0, 0.25f, 1)]
+    [InlineData(FillMethod.Horizontal, 1, 0.25f, 150, 0, 50, 100, 0.75f, 0, 0.25f, 1)]
+    [InlineData(FillMethod.Vertical, 0, 0.5f, 0, 50, 200, 50, 0, 0.5f, 1, 0.5f)]
+    [InlineData(FillMethod.Vertical, 1, 0.5f, 0, 0, 200, 50, 0, 0, 1, 0.5f)]
+    public void A_filled_image_shows_its_part(FillMethod method, int origin, float amount,
+        float x, float y, float w, float h, float sx, float sy, float sw, float sh)
+    {
+        var img = Box("bar", 0, 0, 200, 100);
+        img.sprite = ImageAsset.StandIn("Art/UI/Bar", 200, 100);
+        img.type = ImageType.Filled;
+        img.fillMethod = method;
+        img.fillOrigin = origin;
+        img.fillAmount = amount;
+        var call = Assert.Single(Draw());
+        AssertRect(new Rect(x, y, w, h), call.rect);
+        AssertRect(new Rect(sx, sy, sw, sh), call.source);
+    }
+
+    [Fact]
+    public void A_shape_draws_outline_lip_and_face_inside_each_other()
+    {
+        var b = Box("button", 0, 0, 200, 80);
+        b.color = Color.Hex("#FFC83D");
+        b.cornerRadius = 20;
+        b.outlineColor = Color.Hex("#5A4632");
+        b.outlineWidth = 4;
+        b.edgeColor = Color.Hex("#CC942C");
+        b.edgeHeight = 6;
+        var calls = Draw();
+        Assert.Equal(new[] { "round", "round", "round" }, calls.Select(c => c.kind));
+        AssertRect(new Rect(0, 0, 200, 80), calls[0].rect);
+        AssertRect(new Rect(4, 38, 192, 38), calls[1].rect); // the lip, only as tall as it shows plus the corners
+        AssertRect(new Rect(4, 4, 192, 66), calls[2].rect);
+        Assert.Equal(16, calls[2].size); // radius inside the outline
+    }
+
+    [Fact]
+    public void A_large_opaque_shape_paints_its_outline_and_lip_as_bands_around_the_face()
+    {
+        var p = Box("panel", 0, 0, 400, 300);
+        p.color = Color.Hex("#FFF6E3");
+        p.cornerRadius = 20;
+        p.outlineColor = Color.Hex("#5A4632");
+        p.outlineWidth = 4;
+        p.edgeColor = Color.Hex("#EAD8B4");
+        p.edgeHeight = 7;
+        var calls = Draw();
+        Assert.Equal(6, calls.Count);
+        AssertRect(new Rect(0, 0, 400, 40), calls[0].rect);      // top band of the outline
+        AssertRect(new Rect(0, 260, 400, 40), calls[1].rect);    // bottom band
+        AssertRect(new Rect(0, 20, 4, 260), calls[2].rect);      // left side
+        AssertRect(new Rect(396, 20, 4, 260), calls[3].rect);    // right side
+        AssertRect(new Rect(4, 296 - 39, 392, 39), calls[4].rect); // the lip: its height and the inner corners
+        AssertRect(new Rect(4, 4, 392, 285), calls[5].rect);     // the face, above the lip
+        Assert.Equal(p.color, calls[5].color);
+        // Translucent faces keep the stacked boxes, so what shows through is the same everywhere.
+        p.color = p.color.WithAlpha(0.5f);
+        Assert.Equal(3, Draw().Count);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0, 0)]
+    [InlineData(TextAnchor.MiddleCenter, 70, 25)]  // (200 - 60) / 2, (100 - 50) / 2
+    [InlineData(TextAnchor.LowerRight, 140, 50)]
+    public void Text_lines_are_aligned_in_the_rectangle(TextAnchor anchor, float x, float y)
+    {
+        var t = UIFactory.CreateText("t", root, "abcdef\nabcdef", 20, Color.Black, false, anchor);
+        t.rect.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(200, 100));
+        var calls = Draw();
+        Assert.Equal(2, calls.Count);
+        Assert.Equal(x, calls[0].rect.x, 3);
+        Assert.Equal(y, calls[0].rect.y, 3);
+        Assert.Equal(y + 25, calls[1].rect.y, 3);
+        Assert.Equal(20, calls[0].size);
+    }
+
+    [Theory]
+    [InlineData(1f, 28f, 28f)]
+    [InlineData(0.95f, 28f, 28f)]   // a pressed button: the same glyph size
+    [InlineData(0.6f, 0f, 16.8f)]   // growing: hidden until the scale holds, then its exact size
+    [InlineData(0.1f, 0f, 0f)]      // too small to read
+    public void Scaled_text_keeps_to_sizes_that_last(float scale, float whileChanging, float once)
+    {
+        var panel = UIFactory.CreateRect("panel", root);
+        UIFactory.CreateText("t", panel.transform, "Hello", 28, Color.Black);
+        Draw();
+        panel.transform.localScale = new Vector2(scale, scale);
+        float Size(List<RecordingGraphics.Call> calls) => calls.Count == 0 ? 0 : Assert.Single(calls).size;
+        Assert.Equal(whileChanging, Size(Draw()), 3);
+        Draw();
+        Assert.Equal(once, Size(Draw()), 3);
+    }
+
+    [Fact]
+    public void A_pressed_button_draws_a_little_smaller_about_its_centre()
+    {
+        var b = UIFactory.CreateButton("b", root, new Vector2(200, 100));
+        host.PointerDown(new Vector2(288, 512));
+        host.Step();
+        var call = Assert.Single(Draw());
+        AssertRect(new Rect(288 - 96, 512 - 48, 192, 96), call.rect);
+        Assert.True(b.rect.ContainsScreenPoint(new Vector2(189, 463))); // hits keep the full size
+    }
+
+    [Fact]
+    public void A_toast_shows_over_everything_for_about_two_seconds()
+    {
+        UIFactory.CreateCanvas("Front", 30000);
+        Box("cover", 0, 0, 576, 1024).color = Color.Hex("#000010");
+        Toast.Show("저장했습니다. Saved.");
+        host.StepSeconds(1f);
+        Assert.Equal("저장했습니다. Saved.", Toast.current);
+        var calls = Draw();
+        Assert.Equal("round", calls[^2].kind); // its pill, then its text, after everything else
+        Assert.Equal("저장했습니다. Saved.", calls[^1].text);
+        Assert.True(calls[^2].rect.yMax < 1024 - 100);
+        Assert.True(log.Contains(LogLevel.Info, "Toast: 저장했습니다. Saved."));
+
+        Time.timeScale = 0f; // real time: a paused game does not hold it
+        host.Step(40, 1 / 30f);
+        Assert.Null(Toast.current);
+        Assert.DoesNotContain(Draw(), c => c.kind == "text");
+
+        Toast.Show("one");
+        Toast.Show("two");
+        Assert.Equal("two", Toast.current);
+    }
+}
