@@ -100,7 +100,8 @@ namespace Pelmora.Desktop
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
             var firstFrame = true;
-            while (!window.ShouldClose)
+            // The game asks to quit (the game-out popup) as well as the window's close button.
+            while (!window.ShouldClose && !Application.isQuitting)
             {
                 var now = clock.Elapsed.TotalSeconds;
                 var delta = firstFrame ? 1f / Application.targetFrameRate : (float)(now - last);

@@ -9,7 +9,8 @@ namespace Korvane;
 /// <c>wait:s</c> (real seconds), <c>hint</c> (hint button), <c>coin</c> / <c>ad</c> / <c>close</c> (hint popup choice),
 /// <c>area:i</c>, <c>select</c> (block button), <c>item:i</c> (selection popup item), <c>tap:x:y</c> (a cell),
 /// <c>solve</c> (every hinted block placed), <c>start</c>, <c>speed</c>, <c>retry</c>, <c>takeback</c>,
-/// <c>clear:Type</c> / <c>fail:Type</c> (an outcome at once), <c>lang:ko|en</c>, <c>freeze</c> (game time stops, for a still picture).
+/// <c>clear:Type</c> / <c>fail:Type</c> (an outcome at once), <c>lang:ko|en</c>, <c>freeze</c> (game time stops, for a still picture),
+/// <c>puzzle</c> (the clear popup of a clear that won a picture piece).
 /// </summary>
 public sealed class PlaySceneDebug : Component
 {
@@ -56,6 +57,13 @@ public sealed class PlaySceneDebug : Component
                     if (Enum.TryParse<GameController.FailType>(Arg(1), out var ft)) { ForceRunning(s.controller); s.controller.OnFail(ft, 0f); }
                     break;
                 case "freeze": Time.timeScale = 0f; break;
+                case "puzzle":
+                    // The clear popup as after a clear that won a picture piece.
+                    ForceRunning(s.controller);
+                    s.controller.SetState(GameController.State.Clear);
+                    PopupMgr.Instance?.Show(PopupMgr.PopupId.StageClear, true, null,
+                        new object[] { new StageClearPopup.PopupOption { clearType = GameController.ClearType.Clear, getPuzzle = true } });
+                    break;
                 case "lang":
                     LocalizationSettings.CurrentLanguage = Arg(1) == "ko" ? Language.Korean : Language.English;
                     break;

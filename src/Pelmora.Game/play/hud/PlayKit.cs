@@ -41,7 +41,7 @@ public static class PlayKit
     /// <summary>Changes the label of an icon-and-text button, keeping the pair centred on the button's face.</summary>
     public static void SetIconTextLabel(Button b, string label)
     {
-        var text = b.transform.gameObject.GetComponentInChildren<Text>();
+        var text = b.transform.gameObject.GetComponentInChildren<Text>(includeInactive: true);
         var icon = FindChild(b.transform, "Icon")?.gameObject.GetComponent<Image>();
         if (text == null) return;
         text.text = label;
