@@ -41,13 +41,16 @@ public sealed class PlayScreen : Component
         if (messageText != null) messageText.text = reason;
     }
 
-    /// <summary>The hint button is greyed once every area has been bought or everything shows.</summary>
+    /// <summary>
+    /// The hint button is greyed when there is nothing left to buy: a stage without a solution layer,
+    /// every marker showing, or every area bought.
+    /// </summary>
     public void RefreshHintButton()
     {
         if (hintButton == null || hints == null) return;
-        var allShown = hints.HasHints && hints.ShownCount == hints.hintObjects.Count;
+        var allShown = hints.ShownCount == hints.hintObjects.Count;
         var allAreas = hints.hintAreas.Length > 0 && hints.useHintIndex.Count >= hints.hintAreas.Length;
-        hintButton.interactable = !(allShown || allAreas);
+        hintButton.interactable = hints.HasHints && !allShown && !allAreas;
     }
 
     protected override void OnUpdate()

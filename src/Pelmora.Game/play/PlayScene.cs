@@ -195,7 +195,7 @@ public static partial class PlayScene
         hints.hintPopup = s.hintPopup;
         hints.hintPopupParent = s.popupParking;
         hints.AreaChoiceChanged += s.OnAreaChoice;
-        hints.HintsShown += s.RefreshHintButton;
+        hints.HintsChanged += s.RefreshHintButton;
 
         controller.OnStageUnavailable += s.ShowStageMessage;
 

@@ -208,4 +208,38 @@ public class HintTests : PlayScreenFixture
         Assert.Equal(new System.Numerics.Vector2(w, h) * 0.5f, a.boxCollider.offset);
         Assert.Equal(new System.Numerics.Vector2(w, h), a.view!.size);
     }
+
+    [Theory]
+    [InlineData(4, 6)]
+    [InlineData(8, 9)]
+    public void Boards_of_other_widths_are_split_into_four_areas_that_cover_every_cell(int width, int height)
+    {
+        var rows = Enumerable.Range(0, height).Select(r => r == 0 ? "X" + new string('.', width - 1) : r == height - 1 ? "S" + new string('.', width - 1) : new string('.', width)).ToArray();
+        Open(Stage(rows, rows.Select(_ => new string('.', width)).ToArray()));
+        var origin = Controller.tileGenerator!.GetPosition(0, 0);
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            var p = Controller.tileGenerator.GetPosition(x, y);
+            Assert.Equal(1, Hints.hintAreas.Count(a => a.Contains(p)));
+        }
+        Assert.Equal(origin, Hints.transform.position);
+    }
+
+    [Fact]
+    public void The_hint_button_is_greyed_when_there_is_nothing_left_to_buy()
+    {
+        Open(Board5x6, GameController.Mode.Pack);
+        Assert.True(screen.hintButton!.interactable);
+        Hints.GetReward();
+        Assert.False(screen.hintButton.interactable);
+    }
+
+    [Fact]
+    public void A_stage_without_a_solution_layer_offers_no_hint()
+    {
+        Open(Stage(Rows5x6, Rows5x6.Select(r => new string('.', r.Length)).ToArray()));
+        Assert.False(Hints.HasHints);
+        Assert.False(screen.hintButton!.interactable);
+    }
 }

@@ -43,8 +43,8 @@ public class HintController : Component, IStageHints
 
     /// <summary>Raised when the areas start or stop waiting for a tap (the HUD shows a prompt meanwhile).</summary>
     public event Action<bool>? AreaChoiceChanged;
-    /// <summary>Raised after markers were revealed.</summary>
-    public event Action? HintsShown;
+    /// <summary>Raised after the markers were made for a stage and after markers were revealed.</summary>
+    public event Action? HintsChanged;
 
     private StageData? _stage;
 
@@ -58,7 +58,7 @@ public class HintController : Component, IStageHints
         _stage = stageData;
         // Sit on the centre of cell (0, 0): the areas' placements are given from there.
         if (tileGenerator != null) transform.position = tileGenerator.GetPosition(0, 0);
-        if (AREAS_BY_WIDTH.TryGetValue(stageData.width, out var areas))
+        if (AREAS_BY_WIDTH.TryGetValue(stageData.width, out var areas) || TryQuarters(stageData, out areas))
         {
             for (var i = 0; i < hintAreas.Length && i < areas.Length; i++)
             {
@@ -70,6 +70,25 @@ public class HintController : Component, IStageHints
         useHintIndex.Clear();
         OffHint();
         CreateHints(stageData);
+        HintsChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// Quarters of a board of another width (a stage file made outside the story's three sizes), so
+    /// that the four areas still cover every cell.
+    /// </summary>
+    private static bool TryQuarters(StageData stage, out (Vector2 pos, Vector2 size)[] areas)
+    {
+        areas = Array.Empty<(Vector2, Vector2)>();
+        if (stage.width < 2 || stage.height < 2) return false;
+        float left = stage.width / 2, right = stage.width - left, low = stage.height / 2, high = stage.height - low;
+        var o = new Vector2(-0.5f, -0.5f);
+        areas = new[]
+        {
+            (o, new Vector2(left, low)), (o + new Vector2(left, 0), new Vector2(right, low)),
+            (o + new Vector2(0, low), new Vector2(left, high)), (o + new Vector2(left, low), new Vector2(right, high)),
+        };
+        return true;
     }
 
     /// <summary>Places an area: its position, the size of its frame and box, and the box's offset (half the size).</summary>
@@ -234,7 +253,7 @@ public class HintController : Component, IStageHints
         foreach (var marker in hintObjects)
             if (!marker.IsDestroyed && area.Contains(marker.transform.position)) marker.SetActive(true);
         useHintIndex.Add(index);
-        HintsShown?.Invoke();
+        HintsChanged?.Invoke();
     }
 
     /// <summary>Hides the areas and gives the board back to building.</summary>
@@ -251,7 +270,7 @@ public class HintController : Component, IStageHints
     {
         foreach (var marker in hintObjects)
             if (!marker.IsDestroyed) marker.SetActive(true);
-        HintsShown?.Invoke();
+        HintsChanged?.Invoke();
     }
 
     /// <summary>How many markers are showing (tests and the HUD).</summary>
