@@ -25,7 +25,7 @@ public sealed class PlayScreen : Component
     public SceneObject? otherBlocksMark;
     public SceneObject? choosePrompt;
     public Text? choosePromptText;
-    public SceneObject? topBand, bottomBand;
+    public SceneObject? topBand, bottomBand, clockBoard;
 
     public SceneObject? messagePanel;
     public Text? messageTitle, messageText;
@@ -35,6 +35,7 @@ public sealed class PlayScreen : Component
     public void ShowStageMessage(string reason)
     {
         bottomBand?.SetActive(false);
+        clockBoard?.SetActive(false);
         if (messagePanel == null) return;
         messagePanel.SetActive(true);
         if (messageTitle != null) messageTitle.text = GameUI.Pick("스테이지를 열 수 없어요", "This stage can't be opened");
@@ -115,6 +116,7 @@ public static partial class PlayScene
         var board = GameUI.Panel("Clock", top.transform, new Vector2(212f, 100f));
         board.raycastTarget = false;
         board.rect.Place(GameUI.TopCenter, new Vector2(0, -16f), new Vector2(212f, 100f));
+        s.clockBoard = board.gameObject;
         var divider = GameUI.Shape("Divider", board.transform, GameUI.PanelOutline.WithAlpha(0.25f));
         divider.raycastTarget = false;
         divider.rect.Place(GameUI.Center, new Vector2(0, -2f), new Vector2(2f, 60f));
