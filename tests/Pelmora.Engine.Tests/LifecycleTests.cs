@@ -132,4 +132,36 @@ public class LifecycleTests : EngineTest
         Assert.Equal(new[] { "code7:create", "code7:enable" }, journal);
         Assert.NotSame(t.Prototype, copy);
     }
+    /// <summary>Builds a child object from its own OnCreate, the way controllers set up their pieces.</summary>
+    private sealed class BuildsChildOnCreate : Component
+    {
+        public List<string>? journal;
+
+        protected override void OnCreate()
+        {
+            journal?.Add("builder:create begins");
+            Objects.Build("child", transform, o => o.AddComponent<Recorder>().journal = journal);
+            journal?.Add("builder:create ends");
+        }
+
+        protected override void OnEnable() => journal?.Add("builder:enable");
+    }
+
+    [Fact]
+    public void An_object_built_inside_OnCreate_does_not_run_the_outer_build_ahead_of_time()
+    {
+        var journal = new List<string>();
+        Objects.Build("scene root", null, root =>
+        {
+            new SceneObject("first", root).AddComponent<BuildsChildOnCreate>().journal = journal;
+            var later = new SceneObject("later", root).AddComponent<Recorder>();
+            later.tag = "later";
+            later.journal = journal;
+        });
+        Assert.Equal(new[]
+        {
+            "builder:create begins", ":create", ":enable", "builder:create ends", "builder:enable",
+            "later:create", "later:enable",
+        }, journal);
+    }
 }

@@ -26,6 +26,7 @@ public class PrefsTests : EngineTest
     [InlineData("[1,2,3]")]
     [InlineData("{\"a\":{\"t\":\"q\",\"v\":1}}")]
     [InlineData("")]
+    [InlineData("{\"a\":{\"t\":\"i\",\"v\":1},\"a\":{\"t\":\"i\",\"v\":2}}")]
     public void A_damaged_file_is_kept_aside_and_defaults_are_used(string content)
     {
         File.WriteAllText(Path.Combine(dataDir, Prefs.FileName), content);

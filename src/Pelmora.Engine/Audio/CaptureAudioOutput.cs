@@ -40,11 +40,9 @@ public sealed class CaptureAudioOutput : IAudioOutput
 
     public void Update(float unscaledDeltaTime)
     {
-        if (_mixer == null || !(unscaledDeltaTime > 0f) || !float.IsFinite(unscaledDeltaTime)) return;
-        _owedFrames += unscaledDeltaTime * (double)_mixer.SampleRate;
-        int frames = (int)Math.Floor(_owedFrames + 1e-6);
+        if (_mixer == null) return;
+        int frames = OwedFrames.Take(ref _owedFrames, unscaledDeltaTime, _mixer.SampleRate);
         if (frames <= 0) return;
-        _owedFrames -= frames;
         int n = frames * _channels;
         if (_block.Length < n) _block = new float[n];
         var span = _block.AsSpan(0, n);

@@ -20,14 +20,25 @@ public sealed class SilentAudioOutput : IAudioOutput
 
     public void Update(float unscaledDeltaTime)
     {
-        if (_mixer == null || !(unscaledDeltaTime > 0f) || !float.IsFinite(unscaledDeltaTime)) return;
-        // Carry the fraction so 30 frames of 1/30 s step exactly one second of frames.
-        _owedFrames += unscaledDeltaTime * (double)_mixer.SampleRate;
-        int frames = (int)Math.Floor(_owedFrames + 1e-6);
-        if (frames <= 0) return;
-        _owedFrames -= frames;
-        _mixer.Advance(frames);
+        if (_mixer == null) return;
+        int frames = OwedFrames.Take(ref _owedFrames, unscaledDeltaTime, _mixer.SampleRate);
+        if (frames > 0) _mixer.Advance(frames);
     }
 
     public void Close() => _mixer = null;
+}
+
+/// <summary>The whole frames a frame of real time lasted, for outputs that keep time themselves.</summary>
+internal static class OwedFrames
+{
+    public static int Take(ref double owed, float unscaledDeltaTime, int sampleRate)
+    {
+        if (!(unscaledDeltaTime > 0f) || !float.IsFinite(unscaledDeltaTime)) return 0;
+        // Carry the fraction so 30 frames of 1/30 s step exactly one second of frames.
+        owed += unscaledDeltaTime * (double)sampleRate;
+        int frames = (int)Math.Floor(owed + 1e-6);
+        if (frames <= 0) return 0;
+        owed -= frames;
+        return frames;
+    }
 }

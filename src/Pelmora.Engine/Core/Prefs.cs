@@ -134,7 +134,8 @@ public static class Prefs
             }
             return result;
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        // A key written twice surfaces as ArgumentException.
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             var aside = AtomicFile.KeepAside(path);
             Log.Warning($"Preferences file '{path}' could not be read ({ex.Message}); kept it as '{aside ?? "(could not move)"}' and started from defaults.");

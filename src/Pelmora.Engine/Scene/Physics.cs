@@ -118,6 +118,7 @@ public static class Physics
     private static HashSet<Pair> _previousSet = new();
     private static readonly List<Pair> Scratch = new(16);
     private static int _deliverIndex;
+    private static bool _stepping;
     private static int _areasVersion, _sweepVersion = -1;
 
     internal static void Reset()
@@ -154,17 +155,26 @@ public static class Physics
 
         Scratch.Clear();
         foreach (var p in _previous)
-            if (ReferenceEquals(p.a, area) || ReferenceEquals(p.b, area)) Scratch.Add(p);
+        {
+            if (!ReferenceEquals(p.a, area) && !ReferenceEquals(p.b, area)) continue;
+            if (!_previousSet.Contains(p)) continue; // told already, earlier in this step
+            // During a step, pairs that ended get their leave from the step itself.
+            if (_stepping && !_currentSet.Contains(p)) continue;
+            Scratch.Add(p);
+        }
         // Pairs that began or stayed earlier in the step now running have been told too.
         for (var k = 0; k < _deliverIndex && k < _current.Count; k++)
         {
             var p = _current[k];
-            if ((ReferenceEquals(p.a, area) || ReferenceEquals(p.b, area)) && !Scratch.Contains(p)) Scratch.Add(p);
+            if (!ReferenceEquals(p.a, area) && !ReferenceEquals(p.b, area)) continue;
+            if ((ReferenceEquals(p.a, area) ? p.b : p.a).slot < 0) continue; // its other area left first and told it
+            if (!Scratch.Contains(p)) Scratch.Add(p);
         }
         if (Scratch.Count == 0) return;
         foreach (var p in Scratch)
         {
-            _previous.Remove(p);
+            // The step may be walking the list; it drops gone pairs itself at its end.
+            if (!_stepping) _previous.Remove(p);
             _previousSet.Remove(p);
         }
         foreach (var p in Scratch.ToArray()) Deliver(p, EventKind.Leave);
@@ -213,19 +223,16 @@ public static class Physics
         }
 
         // Leaves first (pairs of the last step that ended), then enters and stays in pair order.
-        for (var i = 0; i < _previous.Count; i++)
+        _stepping = true;
+        try
         {
-            var p = _previous[i];
-            if (!_currentSet.Contains(p)) Deliver(p, EventKind.Leave);
+            DeliverStep();
         }
-        for (var i = 0; i < _current.Count; i++)
+        finally
         {
-            var p = _current[i];
-            _deliverIndex = i + 1;
-            if (p.a.slot < 0 || p.b.slot < 0) continue; // gone through an earlier handler
-            Deliver(p, _previousSet.Contains(p) ? EventKind.Stay : EventKind.Enter);
+            _stepping = false;
+            _deliverIndex = 0;
         }
-        _deliverIndex = 0;
 
         (_previous, _current) = (_current, _previous);
         (_previousSet, _currentSet) = (_currentSet, _previousSet);
@@ -238,6 +245,22 @@ public static class Physics
                 _previousSet.Remove(p);
                 _previous.RemoveAt(i);
             }
+        }
+    }
+
+    private static void DeliverStep()
+    {
+        for (var i = 0; i < _previous.Count; i++)
+        {
+            var p = _previous[i];
+            if (!_currentSet.Contains(p)) Deliver(p, EventKind.Leave);
+        }
+        for (var i = 0; i < _current.Count; i++)
+        {
+            var p = _current[i];
+            _deliverIndex = i + 1;
+            if (p.a.slot < 0 || p.b.slot < 0) continue; // gone through an earlier handler
+            Deliver(p, _previousSet.Contains(p) ? EventKind.Stay : EventKind.Enter);
         }
     }
 

@@ -60,11 +60,21 @@ internal static class World
         public void Dispose()
         {
             if (--_deferDepth > 0) return;
-            // Refresh may create more deferred work; run until quiet.
-            for (var i = 0; i < Deferred.Count; i++) Apply(Deferred[i]);
-            Deferred.Clear();
+            // Take the held-back work off the shared list first: a callback that builds objects
+            // opens its own scope, which must run only its own work, not the rest of this one.
+            while (Deferred.Count > 0)
+            {
+                var batch = BatchPool.Count > 0 ? BatchPool.Pop() : new List<Component>(Deferred.Count);
+                batch.AddRange(Deferred);
+                Deferred.Clear();
+                foreach (var c in batch) Apply(c);
+                batch.Clear();
+                BatchPool.Push(batch);
+            }
         }
     }
+
+    private static readonly Stack<List<Component>> BatchPool = new();
 
     /// <summary>Brings a component's callbacks in line with its object's state.</summary>
     public static void Refresh(Component c)

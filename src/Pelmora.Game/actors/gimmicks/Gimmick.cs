@@ -90,6 +90,15 @@ public partial class Gimmick
         DisposeThroughTile();
     }
 
+    /// <summary>A puddle at the middle of its cell: the zombie takes on its state.</summary>
+    protected void SoakAtMiddle(BoxArea collider, CharacterState.State state)
+    {
+        if (!Reached(collider)) return;
+        var zombie = character!;
+        Forget();
+        States(zombie)?.SetState(state);
+    }
+
     /// <summary>Removes a taken pickup through its tile, which empties the cell.</summary>
     protected void DisposeThroughTile()
     {

@@ -107,13 +107,7 @@ public partial class GimmickOil
 
     public override void OnExit(BoxArea collider) => Forget();
 
-    public override void OnStay(BoxArea collider)
-    {
-        if (!Reached(collider)) return;
-        var zombie = character!;
-        Forget();
-        States(zombie)?.SetState(CharacterState.State.Oil);
-    }
+    public override void OnStay(BoxArea collider) => SoakAtMiddle(collider, CharacterState.State.Oil);
 }
 
 /// <summary>Wets the zombie.</summary>
@@ -123,13 +117,7 @@ public partial class GimmickWater
 
     public override void OnExit(BoxArea collider) => Forget();
 
-    public override void OnStay(BoxArea collider)
-    {
-        if (!Reached(collider)) return;
-        var zombie = character!;
-        Forget();
-        States(zombie)?.SetState(CharacterState.State.Water);
-    }
+    public override void OnStay(BoxArea collider) => SoakAtMiddle(collider, CharacterState.State.Water);
 }
 
 /// <summary>
