@@ -22,6 +22,20 @@ public class PrefsTests : EngineTest
     }
 
     [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_float_that_JSON_cannot_hold_is_refused_and_saving_goes_on(float bad)
+    {
+        Prefs.SetFloat("volume", 0.5f);
+        Prefs.SetFloat("volume", bad);
+        Prefs.SetInt("after", 2);
+        Prefs.Reload();
+        Assert.Equal(0.5f, Prefs.GetFloat("volume"));
+        Assert.Equal(2, Prefs.GetInt("after"));
+        Assert.True(log.Contains(LogLevel.Warning, "'volume'"));
+    }
+
+    [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"a\":{\"t\":\"q\",\"v\":1}}")]

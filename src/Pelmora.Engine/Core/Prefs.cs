@@ -52,7 +52,16 @@ public static class Prefs
     }
 
     public static void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
-    public static void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+    public static void SetFloat(string key, float value)
+    {
+        // JSON has no NaN or infinity: storing one would make every later save fail.
+        if (!float.IsFinite(value))
+        {
+            Log.Warning($"Preference '{key}' was not set: {value} is not a finite number.");
+            return;
+        }
+        Set(key, new Value(Kind.Float, 0, value, null));
+    }
     public static void SetString(string key, string value) => Set(key, new Value(Kind.Text, 0, 0, value ?? ""));
 
     public static bool HasKey(string key)
