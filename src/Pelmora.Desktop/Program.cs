@@ -80,6 +80,7 @@ namespace Pelmora.Desktop
             GameScenes.RegisterAll(options);
 
             using var window = new DesktopWindow(host, fonts);
+            ImageWarmup.Enabled = true;
             if (options.BenchFrames == 0 && Environment.GetEnvironmentVariable("PELMORA_NO_AUDIO") == null)
             {
                 var device = RaylibAudioOutput.TryOpenDevice();
@@ -129,6 +130,9 @@ namespace Pelmora.Desktop
         private static int Bench(DesktopWindow window, int frames, Stopwatch startClock)
         {
             Raylib_cs.Raylib.SetTargetFPS(0);
+            // The first frames load and rasterize the scene's pictures; measure the steady state after them.
+            const int warmUpFrames = 30;
+            for (var i = 0; i < warmUpFrames && !window.ShouldClose; i++) window.RunFrame(1f / 30f);
             var times = new double[frames];
             var sw = new Stopwatch();
             for (var i = 0; i < frames && !window.ShouldClose; i++)
@@ -139,7 +143,7 @@ namespace Pelmora.Desktop
             }
             Array.Sort(times);
             double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(q * times.Length) - 1)];
-            Console.WriteLine(FormattableString.Invariant($"frames {frames}  median {P(0.5):0.00} ms  p95 {P(0.95):0.00} ms  p99 {P(0.99):0.00} ms  (start to bench end {startClock.Elapsed.TotalSeconds:0.0} s)"));
+            Console.WriteLine(FormattableString.Invariant($"frames {frames} (after {warmUpFrames} warm-up frames)  median {P(0.5):0.00} ms  p95 {P(0.95):0.00} ms  p99 {P(0.99):0.00} ms  (start to bench end {startClock.Elapsed.TotalSeconds:0.0} s)"));
             Application.Quit();
             return 0;
         }

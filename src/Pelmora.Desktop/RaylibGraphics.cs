@@ -148,6 +148,23 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
         ApplyClip(r);
     }
 
+    /// <summary>Rasterizes one picture asked for ahead, at the size its companion is drawn at.</summary>
+    private void WarmUpOne()
+    {
+        for (var tries = 0; tries < 4 && ImageWarmup.TryTake(out var image, out var like); tries++)
+        {
+            if (_textures.Has(image)) continue;
+            if (!_textures.TryGetWidth(like, out var likeWidth))
+            {
+                ImageWarmup.PutBack(image, like); // its companion has not been drawn yet
+                return;
+            }
+            var w = likeWidth * image.Width / Math.Max(1f, like.Width);
+            _textures.Get(image, w, w * image.Height / Math.Max(1f, image.Width));
+            return;
+        }
+    }
+
     public void PopClip()
     {
         if (_clips.Count == 0) return;
@@ -164,6 +181,7 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void EndFrame()
     {
+        WarmUpOne();
         _textures.EndFrame();
         if (_clips.Count > 0)
         {
@@ -208,6 +226,16 @@ internal sealed class TextureCache
     }
 
     public void EndFrame() => _frame++;
+
+    public bool Has(ImageAsset image) => _entries.ContainsKey(image);
+
+    public bool TryGetWidth(ImageAsset image, out float width)
+    {
+        width = 0;
+        if (!_entries.TryGetValue(image, out var e) || e.failed) return false;
+        width = e.region.width;
+        return true;
+    }
 
     public SharedAtlas.Region? Get(ImageAsset image, float width, float height)
     {

@@ -212,6 +212,20 @@ public sealed class Animator : Component
     protected override void OnEnable()
     {
         if (!_bound) Bind();
+        WarmFrames();
+    }
+
+    /// <summary>Asks the window to rasterize every sprite frame of the clips at the size of the one shown.</summary>
+    private void WarmFrames()
+    {
+        if (!ImageWarmup.Enabled || _controller == null) return;
+        var shown = (spriteRenderer ?? GetComponent<SpriteRenderer>())?.sprite ?? image?.sprite;
+        if (shown == null) return;
+        foreach (var c in _controller.clips)
+        {
+            if (c.sprites == null) continue;
+            foreach (var (_, frame) in c.sprites.keys) ImageWarmup.Request(shown, frame);
+        }
     }
 
     protected override void OnUpdate() => Evaluate(unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
