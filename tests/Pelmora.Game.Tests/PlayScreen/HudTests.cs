@@ -242,6 +242,18 @@ public class HudTests : PlayScreenFixture
     }
 
     [Fact]
+    public void Leaving_with_the_back_button_before_the_outcome_popup_is_due_never_shows_it()
+    {
+        Open(Stage(Sealed, SealedHints));
+        TapButton(screen.startButton);
+        Assert.Equal(GameController.State.Fail, Controller.CurrentState);
+        TapButton(screen.backButton);
+        Assert.Equal("Empty", Assert.Single(leaves).screenId);
+        Wait(1f);
+        Assert.False(IsShowing(PopupMgr.PopupId.StageFail));
+    }
+
+    [Fact]
     public void The_coin_text_follows_the_balance()
     {
         Open(Stage(Corridor, NoHints));
