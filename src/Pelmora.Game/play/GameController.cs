@@ -546,6 +546,8 @@ public class GameController : Component
     /// <summary>The menu page to open is requested, then the scene changes behind the fader.</summary>
     private void Leave(MapChoice choice)
     {
+        // The popups outlive the scene: one still due (back pressed during its delay) would open over the menu.
+        CancelPendingPopup();
         OnLeaveRequested?.Invoke(choice);
         if (!Enum.TryParse<ScreenMgr.ScreenId>(choice.screenId, out var screen)) screen = ScreenMgr.ScreenId.Empty;
         ScreenLoader.screenId = screen;

@@ -190,6 +190,70 @@ public class HudTests : PlayScreenFixture
     }
 
     [Fact]
+    public void Settings_opened_while_an_outcome_popup_is_due_do_not_bring_the_run_back_after_a_retry()
+    {
+        PersistentPopups.Register(PopupMgr.PopupId.Setting, t => Pelmora.Game.Tests.Shell.TestPopup.Create(t, PopupMgr.PopupId.Setting));
+        try
+        {
+            Open(Stage(Corridor, NoHints, successTime: 60f));
+            TapButton(screen.startButton);
+            Controller.OnClear(GameController.ClearType.Die, 1f);
+            Hud.OnSettingButtonClick();
+            Assert.True(IsShowing(PopupMgr.PopupId.Setting));
+            // The clear stays decided while the settings are open: nothing is paused.
+            Assert.Equal(GameController.State.Clear, Controller.CurrentState);
+            Assert.True(host.StepUntil(() => IsShowing(PopupMgr.PopupId.StageClear), 3f));
+            Wait(0.4f);
+            Popups.Hide(PopupMgr.PopupId.StageClear, false, PopupResult.Of(PopupResult.Retry));
+            Assert.Equal(GameController.State.Build, Controller.CurrentState);
+            Popups.Hide(PopupMgr.PopupId.Setting, false, PopupResult.Of(PopupResult.Close));
+            Wait(0.1f);
+            Assert.Equal(GameController.State.Build, Controller.CurrentState);
+            TapButton(screen.startButton);
+            Assert.Equal(GameController.State.Play, Controller.CurrentState);
+        }
+        finally
+        {
+            PersistentPopups.Unregister(PopupMgr.PopupId.Setting);
+        }
+    }
+
+    [Fact]
+    public void Settings_pause_a_run_and_closing_them_resumes_it()
+    {
+        PersistentPopups.Register(PopupMgr.PopupId.Setting, t => Pelmora.Game.Tests.Shell.TestPopup.Create(t, PopupMgr.PopupId.Setting));
+        try
+        {
+            Open(Stage(Corridor, NoHints, successTime: 60f));
+            TapButton(screen.startButton);
+            Hud.OnSettingButtonClick();
+            Assert.Equal((GameController.State.Pause, 1f), (Controller.CurrentState, Time.timeScale));
+            var clock = GameController.elapsedTime;
+            Wait(0.5f);
+            Assert.Equal(clock, GameController.elapsedTime);
+            Popups.Hide(PopupMgr.PopupId.Setting, false, PopupResult.Of(PopupResult.Close));
+            Wait(0.1f);
+            Assert.Equal((GameController.State.Play, 2f), (Controller.CurrentState, Time.timeScale));
+        }
+        finally
+        {
+            PersistentPopups.Unregister(PopupMgr.PopupId.Setting);
+        }
+    }
+
+    [Fact]
+    public void Leaving_with_the_back_button_before_the_outcome_popup_is_due_never_shows_it()
+    {
+        Open(Stage(Sealed, SealedHints));
+        TapButton(screen.startButton);
+        Assert.Equal(GameController.State.Fail, Controller.CurrentState);
+        TapButton(screen.backButton);
+        Assert.Equal("Empty", Assert.Single(leaves).screenId);
+        Wait(1f);
+        Assert.False(IsShowing(PopupMgr.PopupId.StageFail));
+    }
+
+    [Fact]
     public void The_coin_text_follows_the_balance()
     {
         Open(Stage(Corridor, NoHints));

@@ -195,14 +195,23 @@ public class PlayUIController : Component, IPlayUI
         popups.Show(PopupMgr.PopupId.Setting, true, SettingPopupClosed, null);
         // Only pause when the settings really opened; otherwise nothing would ever resume the stage.
         if (!popups.IsShowing(PopupMgr.PopupId.Setting) || gameController == null) return;
-        prevState = gameController.CurrentState;
+        // Only building and the walk pause; a decided run keeps its outcome (its popup may still retry it).
+        var state = gameController.CurrentState;
+        _pausedBySettings = state is GameController.State.Build or GameController.State.Play;
+        if (!_pausedBySettings) return;
+        prevState = state;
         gameController.SetState(GameController.State.Pause);
     }
+
+    private bool _pausedBySettings;
 
     public void SettingPopupClosed(object[]? datas)
     {
         if (Popup.ResultOf(datas) == PopupResult.Tutorial) return;
-        gameController?.SetState(prevState);
+        if (!_pausedBySettings) return;
+        _pausedBySettings = false;
+        // Something else may have moved the stage on meanwhile; only a pause is undone.
+        if (gameController?.CurrentState == GameController.State.Pause) gameController.SetState(prevState);
     }
 
     public void BackButtonClick()
