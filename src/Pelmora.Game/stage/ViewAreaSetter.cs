@@ -52,7 +52,8 @@ public class ViewAreaSetter : Component
     protected override void OnUpdate()
     {
         var pointer = Input.pointerPosition;
-        if (Input.pointerDown && viewArea.Contains(pointer))
+        // A press on a popup or a button over the board is theirs, not a pan.
+        if (Input.pointerDown && viewArea.Contains(pointer) && !EventSystem.IsPointerOverUI(pointer))
         {
             _dragging = true;
             _lastX = pointer.X;

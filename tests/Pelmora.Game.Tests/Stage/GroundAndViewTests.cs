@@ -158,6 +158,33 @@ public class ViewTests : GameTestBase
         Assert.Equal(0.5f, cam.transform.localPosition.X, 4);
     }
 
+    [Fact]
+    public void A_drag_that_starts_on_a_popup_over_the_board_does_not_pan()
+    {
+        var cam = NewCamera();
+        var setter = new SceneObject("View").AddComponent<ViewAreaSetter>();
+        setter.viewArea = new Rect(0, 100, 576, 700);
+        setter.SetUp((6, 9));
+        var canvas = UIFactory.CreateCanvas("Popups", 10);
+        var panel = UIFactory.CreateImage("Panel", canvas.transform, null, Color.White);
+        panel.rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+        host.Step();
+
+        host.PointerDown(new Vector2(288, 512)); // on the panel
+        host.Step();
+        host.PointerMove(new Vector2(188, 512));
+        host.Step();
+        host.PointerUp(new Vector2(188, 512));
+        host.Step();
+        Assert.Equal(0f, cam.transform.localPosition.X, 4);
+
+        host.PointerDown(new Vector2(288, 780)); // bare board below the panel
+        host.Step();
+        host.PointerMove(new Vector2(238, 780));
+        host.Step();
+        Assert.Equal(0.5f, cam.transform.localPosition.X, 4);
+    }
+
     private LayerSorter Sprite(float y, SortingOrigin origin, int offset = 0, SortingAxis axis = SortingAxis.Y, float x = 0)
     {
         var o = new SceneObject("Sprite");
