@@ -97,18 +97,24 @@ internal static class DemoScene
     /// <summary>Keys 1 to 9 and 0 play effects, M toggles the music between tunes.</summary>
     private sealed class EffectKeys : Component
     {
+        private static readonly string[] Keys = { "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Zero" };
+        private static readonly string[] PadKeys = { "Kp1", "Kp2", "Kp3", "Kp4", "Kp5", "Kp6", "Kp7", "Kp8", "Kp9", "Kp0" };
         public SoundMgr? sound;
+        private SoundMgr.Sound[] _effects = Array.Empty<SoundMgr.Sound>();
         private int _tune;
 
-        protected override void OnStart() => sound?.PlayMusic(sound.titleBgm, true);
+        protected override void OnStart()
+        {
+            if (sound == null) return;
+            _effects = new[] { sound.blockCreate, sound.door, sound.fire, sound.jump, sound.hulk, sound.uiButton, sound.telpo, sound.potion, sound.stageClear, sound.stageFail };
+            sound.PlayMusic(sound.titleBgm, true);
+        }
 
         protected override void OnUpdate()
         {
             if (sound == null) return;
-            var effects = new[] { sound.blockCreate, sound.door, sound.fire, sound.jump, sound.hulk, sound.uiButton, sound.telpo, sound.potion, sound.stageClear, sound.stageFail };
-            string[] keys = { "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Zero" };
-            for (var i = 0; i < effects.Length; i++)
-                if (Input.GetKeyDown(keys[i]) || Input.GetKeyDown("Kp" + ((i + 1) % 10))) sound.PlayOneShot(effects[i]);
+            for (var i = 0; i < _effects.Length; i++)
+                if (Input.GetKeyDown(Keys[i]) || Input.GetKeyDown(PadKeys[i])) sound.PlayOneShot(_effects[i]);
             if (Input.GetKeyDown("M"))
             {
                 _tune = (_tune + 1) % 3;

@@ -39,13 +39,6 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>Characters loaded for every size when it is first used (ASCII and the game's text tables).</summary>
     public void SetPreloadCharacters(string chars) => _preload = chars;
 
-    /// <summary>How many glyphs of a size are loaded, and whether all asked-for characters are among them.</summary>
-    public (int count, bool all) Loaded(bool bold, int px, string chars)
-    {
-        if (!_sizes.TryGetValue((bold, px), out var set)) return (0, chars.Length == 0);
-        return (set.glyphs.Count, chars.All(c => c <= ' ' || set.glyphs.ContainsKey(c)));
-    }
-
     private SizeSet SetFor(bool bold, int px)
     {
         if (_sizes.TryGetValue((bold, px), out var set)) return set;

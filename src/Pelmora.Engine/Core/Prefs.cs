@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -174,6 +173,4 @@ public static class Prefs
             Log.Warning($"Preferences could not be written to '{FilePath}': {ex.Message}");
         }
     }
-
-    internal static string Describe(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 }

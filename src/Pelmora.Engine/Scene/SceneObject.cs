@@ -199,10 +199,6 @@ public sealed class SceneObject
 
     internal void SetRootIndex(int index) => _scene?.SetRootIndex(this, index);
 
-    internal void NotifyHierarchyOrderChanged()
-    {
-    }
-
     internal void BeforeReparent()
     {
         if (transform.parent == null) _scene?.RemoveRoot(this);

@@ -234,7 +234,6 @@ internal static class World
     {
         foreach (var root in s.Roots.ToArray())
         {
-            if (root.IsDestroyed && !root.activeSelf) { }
             if (!root.IsDestroyed) root.DestroyNow();
             else DestroyNow(root);
         }
