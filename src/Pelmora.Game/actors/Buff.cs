@@ -66,58 +66,58 @@ public class ArmorBuff : Buff
     }
 }
 
-public class GreenPotionBuff : Buff
+/// <summary>
+/// A drunk potion's lasting buff: a speed change and its icon while it runs. A new red or green potion
+/// ends the red and green ones drunk before it; the colours differ only in their data.
+/// </summary>
+public abstract class SpeedPotionBuff : Buff
 {
-    public float speedAmountOfChange = -0.5f;
+    public float speedAmountOfChange;
+    private readonly CharacterStateIconController.IconType _icon;
+    // The green potion: a second one, while the first still runs, turns the zombie into a hulk.
+    private readonly bool _twiceMakesHulk;
 
-    public GreenPotionBuff() => buffType = Type.GreenPotion;
+    protected SpeedPotionBuff(Type type, float speedAmountOfChange, CharacterStateIconController.IconType icon, bool twiceMakesHulk)
+    {
+        buffType = type;
+        this.speedAmountOfChange = speedAmountOfChange;
+        _icon = icon;
+        _twiceMakesHulk = twiceMakesHulk;
+    }
 
     public override void OnStart(CharacterBuffController buffController)
     {
         base.OnStart(buffController);
-        EndOthers(buffController, Type.RedPotion);
-        if (EndOthers(buffController, Type.GreenPotion))
+        var redBefore = EndOthers(buffController, Type.RedPotion);
+        var greenBefore = EndOthers(buffController, Type.GreenPotion);
+        if (_twiceMakesHulk && (buffType == Type.RedPotion ? redBefore : greenBefore))
         {
-            // The second green potion: nothing of this one was applied, so it only ends.
+            // Nothing of this one was applied, so it only ends.
             isFinished = true;
             buffController.character?.TransformHulk();
             return;
         }
         AddSpeed(buffController, speedAmountOfChange);
-        Icons(buffController)?.AddIcon(CharacterStateIconController.IconType.GreenPotion);
+        Icons(buffController)?.AddIcon(_icon);
     }
 
     public override void OnEnd(CharacterBuffController buffController)
     {
         if (isFinished) return;
         AddSpeed(buffController, -speedAmountOfChange);
-        Icons(buffController)?.RemoveIcon(CharacterStateIconController.IconType.GreenPotion);
+        Icons(buffController)?.RemoveIcon(_icon);
         base.OnEnd(buffController);
     }
 }
 
-public class RedPotionBuff : Buff
+public class GreenPotionBuff : SpeedPotionBuff
 {
-    public float speedAmountOfChange = 0.5f;
+    public GreenPotionBuff() : base(Type.GreenPotion, -0.5f, CharacterStateIconController.IconType.GreenPotion, twiceMakesHulk: true) { }
+}
 
-    public RedPotionBuff() => buffType = Type.RedPotion;
-
-    public override void OnStart(CharacterBuffController buffController)
-    {
-        base.OnStart(buffController);
-        EndOthers(buffController, Type.RedPotion);
-        EndOthers(buffController, Type.GreenPotion);
-        AddSpeed(buffController, speedAmountOfChange);
-        Icons(buffController)?.AddIcon(CharacterStateIconController.IconType.RedPotion);
-    }
-
-    public override void OnEnd(CharacterBuffController buffController)
-    {
-        if (isFinished) return;
-        AddSpeed(buffController, -speedAmountOfChange);
-        Icons(buffController)?.RemoveIcon(CharacterStateIconController.IconType.RedPotion);
-        base.OnEnd(buffController);
-    }
+public class RedPotionBuff : SpeedPotionBuff
+{
+    public RedPotionBuff() : base(Type.RedPotion, 0.5f, CharacterStateIconController.IconType.RedPotion, twiceMakesHulk: false) { }
 }
 
 public class BluePotionBuff : Buff

@@ -79,17 +79,6 @@ public partial class Gimmick
 
     protected static void Flash(Character c) => c.characterEffecter?.AddEffect(CharacterEffecter.EffectType.ArmorFlash);
 
-    /// <summary>A potion at the middle of its cell: its buff, its effect, and the potion is gone.</summary>
-    protected void DrinkPotion(BoxArea collider, Buff.Type buff, CharacterEffecter.EffectType effect)
-    {
-        if (!Reached(collider)) return;
-        var zombie = character!;
-        zombie.characterBuffController?.AddBuff(buff);
-        zombie.characterEffecter?.AddEffect(effect);
-        Forget();
-        DisposeThroughTile();
-    }
-
     /// <summary>A puddle at the middle of its cell: the zombie takes on its state.</summary>
     protected void SoakAtMiddle(BoxArea collider, CharacterState.State state)
     {

@@ -22,9 +22,9 @@ public partial class GimmickOil : Gimmick { }
 public partial class GimmickWater : Gimmick { }
 public partial class GimmickElectric : Gimmick { }
 public partial class GimmickHole : Gimmick { }
-public partial class GimmickRedPotion : Gimmick { }
-public partial class GimmickGreenPotion : Gimmick { }
-public partial class GimmickBluePotion : Gimmick { }
+public partial class GimmickRedPotion : GimmickPotion { }
+public partial class GimmickGreenPotion : GimmickPotion { }
+public partial class GimmickBluePotion : GimmickPotion { }
 public partial class GimmickArmor : Gimmick { }
 
 /// <summary>The wall the player may build with shocking side areas; blocks like any wall.</summary>

@@ -168,34 +168,52 @@ public partial class GimmickHole
     }
 }
 
-/// <summary>Drunk once: the red potion's buff, then gone.</summary>
+/// <summary>
+/// A potion on the board: drunk once at the middle of its cell, it gives its buff and shows its effect,
+/// then it is gone. The three colours differ only in that data.
+/// </summary>
+public abstract class GimmickPotion : Gimmick
+{
+    public readonly Buff.Type buff;
+    public readonly CharacterEffecter.EffectType effect;
+
+    protected GimmickPotion(Buff.Type buff, CharacterEffecter.EffectType effect)
+    {
+        this.buff = buff;
+        this.effect = effect;
+    }
+
+    public override void OnEnter(BoxArea collider) => Record(collider);
+
+    public override void OnExit(BoxArea collider) => Forget();
+
+    public override void OnStay(BoxArea collider)
+    {
+        if (!Reached(collider)) return;
+        var zombie = character!;
+        zombie.characterBuffController?.AddBuff(buff);
+        zombie.characterEffecter?.AddEffect(effect);
+        Forget();
+        DisposeThroughTile();
+    }
+}
+
+/// <summary>The red potion: faster until another potion.</summary>
 public partial class GimmickRedPotion
 {
-    public override void OnEnter(BoxArea collider) => Record(collider);
-
-    public override void OnExit(BoxArea collider) => Forget();
-
-    public override void OnStay(BoxArea collider) => DrinkPotion(collider, Buff.Type.RedPotion, CharacterEffecter.EffectType.RedPotion);
+    public GimmickRedPotion() : base(Buff.Type.RedPotion, CharacterEffecter.EffectType.RedPotion) { }
 }
 
-/// <summary>Drunk once: the green potion's buff (a second one makes a hulk), then gone.</summary>
+/// <summary>The green potion: slower; a second one makes a hulk.</summary>
 public partial class GimmickGreenPotion
 {
-    public override void OnEnter(BoxArea collider) => Record(collider);
-
-    public override void OnExit(BoxArea collider) => Forget();
-
-    public override void OnStay(BoxArea collider) => DrinkPotion(collider, Buff.Type.GreenPotion, CharacterEffecter.EffectType.GreenPotion);
+    public GimmickGreenPotion() : base(Buff.Type.GreenPotion, CharacterEffecter.EffectType.GreenPotion) { }
 }
 
-/// <summary>Drunk once: cleanses the other potions, then gone.</summary>
+/// <summary>The blue potion: cleanses the other potions.</summary>
 public partial class GimmickBluePotion
 {
-    public override void OnEnter(BoxArea collider) => Record(collider);
-
-    public override void OnExit(BoxArea collider) => Forget();
-
-    public override void OnStay(BoxArea collider) => DrinkPotion(collider, Buff.Type.BluePotion, CharacterEffecter.EffectType.BluePotion);
+    public GimmickBluePotion() : base(Buff.Type.BluePotion, CharacterEffecter.EffectType.BluePotion) { }
 }
 
 /// <summary>Armour: picked up once by a zombie that has none; it also cleans the zombie.</summary>
