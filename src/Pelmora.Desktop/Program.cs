@@ -76,7 +76,7 @@ namespace Pelmora.Desktop
             var warm = Task.Run(SvgRaster.WarmUp);
             var fonts = FontSet.Load();
             TextMetrics.Measurer = fonts;
-            var host = EngineHost.Create();
+            var host = GameStart.Fresh();
             GameScenes.RegisterAll(options);
 
             using var window = new DesktopWindow(host, fonts);

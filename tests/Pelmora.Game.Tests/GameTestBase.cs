@@ -2,7 +2,7 @@ using Pelmora.Engine;
 
 namespace Pelmora.Game.Tests;
 
-/// <summary>A fresh world, fresh singletons and a private data folder for each test.</summary>
+/// <summary>A fresh start of the game in a private data folder for each test; every class-wide field is put back after it.</summary>
 public abstract class GameTestBase : IDisposable
 {
     protected readonly EngineHost host;
@@ -15,20 +15,14 @@ public abstract class GameTestBase : IDisposable
         Directory.CreateDirectory(dataDir);
         PlayerData.SetFolder(dataDir);
         Log.WriteToConsole = false;
-        Prefs.Reload();
-        Korvane.LocalizationSettings.Reload();
-        Singletons.ResetAll();
-        host = EngineHost.Create();
+        host = GameStart.Fresh();
         log = Log.Capture();
     }
 
     public virtual void Dispose()
     {
         log.Dispose();
-        EngineHost.Create();
-        Singletons.ResetAll();
-        Prefs.Reload();
-        Korvane.LocalizationSettings.Reload();
+        GameStart.Fresh();
         PlayerData.SetFolder(null);
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }

@@ -1,3 +1,5 @@
+using Pelmora.Engine;
+
 namespace Korvane;
 
 /// <summary>
@@ -7,10 +9,10 @@ namespace Korvane;
 public static class Sfx
 {
     /// <summary>Raised with each effect asked for, and whether it was asked for with automatic volume.</summary>
-    public static event Action<string, bool>? Played;
+    public static event Action<string, bool>? Played = SharedState.Start(() => Played, null);
 
     /// <summary>Plays the effects; by default through the sound manager when there is one.</summary>
-    public static Action<string, bool>? Output = ThroughSoundMgr;
+    public static Action<string, bool>? Output = SharedState.Start(() => Output, ThroughSoundMgr);
 
     /// <summary>The sound manager's record of an effect name, or null.</summary>
     public static SoundMgr.Sound? RecordOf(SoundMgr mgr, string sound) => sound switch

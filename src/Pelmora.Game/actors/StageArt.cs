@@ -9,7 +9,7 @@ namespace Korvane;
 public static class StageArt
 {
     /// <summary>True when templates should carry their pictures.</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled { get; set; } = SharedState.Start(() => Enabled, true);
 
     public static ImageAsset? Image(string path) => Enabled ? Resources.LoadImage(path) : null;
 

@@ -95,7 +95,7 @@ public static class PracticeSaves
 {
     public const int STARTING_COINS = 10;
 
-    private static SaveMgr? _saves;
+    private static SaveMgr? _saves = SharedState.Start(() => _saves, null);
 
     /// <summary>The practice saves of this run of the game (the coins carry over between attempts).</summary>
     public static SaveMgr Get() => _saves ??= Create(STARTING_COINS);

@@ -63,19 +63,19 @@ public class GameController : Component
     public const float NO_PATH_POPUP_DELAY = 0.3f;
 
     /// <summary>Game speed while the zombie walks: 1, 2 or 4. Kept for the whole run of the application.</summary>
-    public static int TIME_SCALE = 2;
+    public static int TIME_SCALE = SharedState.Start(() => TIME_SCALE, 2);
 
     /// <summary>The stage to play, put here by the screen that starts a stage.</summary>
-    public static TextAsset? activeStageTextAsset;
+    public static TextAsset? activeStageTextAsset = SharedState.Start(() => activeStageTextAsset, null);
 
     /// <summary>The mode the next stage is opened in (the game manager hands it over).</summary>
-    public static Mode startMode = Mode.Story;
+    public static Mode startMode = SharedState.Start(() => startMode, Mode.Story);
 
     /// <summary>Where the stage controller finds the save manager when none was given to it.</summary>
-    public static Func<SaveMgr?>? SaveMgrProvider;
+    public static Func<SaveMgr?>? SaveMgrProvider = SharedState.Start(() => SaveMgrProvider, null);
 
     // Kept in double so that whole numbers of fixed steps land exactly on the limits.
-    private static double _elapsedTime;
+    private static double _elapsedTime = SharedState.Start(() => _elapsedTime, 0d);
 
     /// <summary>Game time elapsed since the zombie was released, in seconds.</summary>
     public static float elapsedTime
@@ -84,7 +84,7 @@ public class GameController : Component
         set => _elapsedTime = value;
     }
 
-    private static GameController? _found;
+    private static GameController? _found = SharedState.Start(() => _found, null);
 
     public TileGenerator? tileGenerator;
     public AstarPathFinder? pathFinder;

@@ -18,7 +18,7 @@ public static partial class PlayScene
     public static readonly Rect VIEW_AREA = new(12f, 130f, 552f, 614f);
 
     /// <summary>A script of steps run on every play screen built from now on (see <see cref="PlaySceneDebug"/>).</summary>
-    public static string? DebugScript;
+    public static string? DebugScript = SharedState.Start(() => DebugScript, null);
 
     public static void Register() => SceneManager.Register(NAME, _ => Build());
 

@@ -29,8 +29,8 @@ public static class EncryptUtils
     private const int KeyLength = 16;
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private static string? _key;
-    private static bool _keyResolved;
+    private static string? _key = SharedState.Start(() => _key, null);
+    private static bool _keyResolved = SharedState.Start(() => _keyResolved, false);
 
     /// <summary>
     /// The key text (its UTF-8 bytes are the AES key). Read from the settings on first use;

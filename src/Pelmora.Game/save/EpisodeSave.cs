@@ -9,10 +9,10 @@ public class EpisodeSave : SaveController<EpisodeDataContainer>
     public const string FILE_NAME = "episode.dat";
 
     /// <summary>The cartoon the cartoon scene shows next; set by whoever sends the player there.</summary>
-    public static int ACTIVE_CARTOON_INDEX;
+    public static int ACTIVE_CARTOON_INDEX = SharedState.Start(() => ACTIVE_CARTOON_INDEX, 0);
 
-    public static event Action? OnNewEpisodeRemoved;
-    public static event Action? OnNewCartoonRemoved;
+    public static event Action? OnNewEpisodeRemoved = SharedState.Start(() => OnNewEpisodeRemoved, null);
+    public static event Action? OnNewCartoonRemoved = SharedState.Start(() => OnNewCartoonRemoved, null);
 
     /// <summary>Episodes that come with a cartoon, by cartoon index.</summary>
     private static readonly Dictionary<int, string[]> CartoonEpisodes = new()

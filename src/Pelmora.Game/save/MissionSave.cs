@@ -36,7 +36,7 @@ public class MissionSave : SaveController<MissionSaveData>
     /// Raised with each mission just completed, before its file is written: the mission popup
     /// shows it.
     /// </summary>
-    public static Action<MissionData>? OnMissionCleared;
+    public static Action<MissionData>? OnMissionCleared = SharedState.Start(() => OnMissionCleared, null);
 
     private readonly BasicSaveController? _basicSave;
     private readonly EpisodeSave? _episodeSave;

@@ -22,13 +22,13 @@ public class PackSaveController : SaveController<PackSaveData>
     public const string FILE_NAME = "pack.dat";
 
     // The current selection, shared by the pack menus and the play scene.
-    public static PackData? activePacaData;
-    public static PackLevelProgressData? activeLevelProgressData;
+    public static PackData? activePacaData = SharedState.Start(() => activePacaData, null);
+    public static PackLevelProgressData? activeLevelProgressData = SharedState.Start(() => activeLevelProgressData, null);
     /// <summary>Stage index (0 to 3) last opened in the current level.</summary>
-    public static int activeRoom;
+    public static int activeRoom = SharedState.Start(() => activeRoom, 0);
 
     /// <summary>Raised with the key of a pack just gained.</summary>
-    public static event Action<string>? OnPackAdded;
+    public static event Action<string>? OnPackAdded = SharedState.Start(() => OnPackAdded, null);
 
     protected override string GetSavePath() => PlayerData.PathOf(FILE_NAME);
 

@@ -1,3 +1,5 @@
+using Pelmora.Engine;
+
 namespace Korvane.Save;
 
 /// <summary>
@@ -10,7 +12,7 @@ public static class SaveTime
     private const long UtcMarker = 0x4000_0000_0000_0000L;
 
     /// <summary>The clock of the save code; tests replace it.</summary>
-    public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow = SharedState.Start(() => UtcNow, () => DateTime.UtcNow);
 
     public static long Now() => ToStamp(UtcNow());
 

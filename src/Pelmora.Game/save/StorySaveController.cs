@@ -20,9 +20,9 @@ public class StorySaveController : SaveController<StoryProgressData>
     public const string ROOM_LAYOUT_NAME = "level";
 
     // The current selection, shared by the menus and the play scene; references into saveData.
-    public static ChapterProgressData? activeChapterProgressData;
-    public static ChapterLevelProgressData? activeChapterLevelProgressData;
-    public static RoomObjectData? activeRoomObjectData;
+    public static ChapterProgressData? activeChapterProgressData = SharedState.Start(() => activeChapterProgressData, null);
+    public static ChapterLevelProgressData? activeChapterLevelProgressData = SharedState.Start(() => activeChapterLevelProgressData, null);
+    public static RoomObjectData? activeRoomObjectData = SharedState.Start(() => activeRoomObjectData, null);
 
     protected override string GetSavePath() => PlayerData.PathOf(FILE_NAME);
 

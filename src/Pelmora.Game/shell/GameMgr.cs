@@ -11,7 +11,7 @@ public sealed class GameMgr : MonoSingleton<GameMgr>
     public const int TARGET_FRAME_RATE = 30;
 
     /// <summary>The handlers of the on-screen back buttons (the menu pages add theirs while shown).</summary>
-    public static event Action? backButtonClickEvent;
+    public static event Action? backButtonClickEvent = SharedState.Start(() => backButtonClickEvent, null);
 
     /// <summary>The menu pages, when the scene has them.</summary>
     public IMenuScreens? screenMgr;
@@ -21,8 +21,6 @@ public sealed class GameMgr : MonoSingleton<GameMgr>
 
     /// <summary>The save manager; every part of the game reaches the save data through it.</summary>
     public SaveMgr SaveMgr { get; private set; } = new();
-
-    static GameMgr() => Singletons.Track(() => backButtonClickEvent = null);
 
     protected override void OnCreate()
     {

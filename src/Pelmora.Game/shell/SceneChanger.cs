@@ -20,22 +20,16 @@ public sealed class SceneChanger : MonoSingleton<SceneChanger>
     public const float DEFAULT_FADE_TIME = 0.5f;
 
     /// <summary>Raised on every scene change made through this class: (previous scene, new scene, pass data).</summary>
-    public static event Action<string, string, object?>? OnSceneChanged;
+    public static event Action<string, string, object?>? OnSceneChanged = SharedState.Start(() => OnSceneChanged, null);
 
     /// <summary>The value handed to the next scene; its components read it when they start.</summary>
-    public static object? PassData { get; set; }
+    public static object? PassData { get; set; } = SharedState.Start(() => PassData, null);
 
     /// <summary>Each half of a faded change, in seconds.</summary>
     public float fadeTime = DEFAULT_FADE_TIME;
 
     /// <summary>The full-screen image driven from clear to opaque and back; inactive except during a faded change.</summary>
     public Graphic? fader;
-
-    static SceneChanger() => Singletons.Track(() =>
-    {
-        OnSceneChanged = null;
-        PassData = null;
-    });
 
     protected override void OnCreate()
     {
@@ -146,17 +140,11 @@ public sealed class SceneChanger : MonoSingleton<SceneChanger>
 /// </summary>
 public sealed class FadeSceneChanger : Component
 {
-    public static string unloadSceneName = "";
-    public static string loadSceneName = "";
+    public static string unloadSceneName = SharedState.Start(() => unloadSceneName, "");
+    public static string loadSceneName = SharedState.Start(() => loadSceneName, "");
 
     public Graphic? rawImage;
     public float fadeTime = SceneChanger.DEFAULT_FADE_TIME;
-
-    static FadeSceneChanger() => Singletons.Track(() =>
-    {
-        unloadSceneName = "";
-        loadSceneName = "";
-    });
 
     protected override void OnCreate() => StartSequence(Run());
 

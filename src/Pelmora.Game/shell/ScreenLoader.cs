@@ -38,12 +38,6 @@ public interface IMenuScreens
 /// </summary>
 public class ScreenLoader : Component
 {
-    public static ScreenMgr.ScreenId screenId = ScreenMgr.ScreenId.MainMenu;
-    public static bool resetPosition = true;
-
-    static ScreenLoader() => Singletons.Track(() =>
-    {
-        screenId = ScreenMgr.ScreenId.MainMenu;
-        resetPosition = true;
-    });
+    public static ScreenMgr.ScreenId screenId = SharedState.Start(() => screenId, ScreenMgr.ScreenId.MainMenu);
+    public static bool resetPosition = SharedState.Start(() => resetPosition, true);
 }

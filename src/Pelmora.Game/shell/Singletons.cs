@@ -1,36 +1,12 @@
 using Pelmora.Engine;
 
-/// <summary>Resets the class-wide state of every singleton type used so far (a fresh start in tests).</summary>
-public static class Singletons
-{
-    private static readonly List<Action> Resets = new();
-
-    internal static void Track(Action reset)
-    {
-        lock (Resets) Resets.Add(reset);
-    }
-
-    public static void ResetAll()
-    {
-        Action[] all;
-        lock (Resets) all = Resets.ToArray();
-        foreach (var r in all) r();
-    }
-}
-
 /// <summary>A scene component of which one instance exists, reached through <see cref="Instance"/>.</summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
 {
-    private static T? instance;
+    private static T? instance = SharedState.Start(() => instance, null);
     private static readonly object syncobj = new();
 
-    public static bool AppIsQuitting { get; set; }
-
-    static MonoSingleton() => Singletons.Track(() =>
-    {
-        instance = null;
-        AppIsQuitting = false;
-    });
+    public static bool AppIsQuitting { get; set; } = SharedState.Start(() => AppIsQuitting, false);
 
     public static T? Instance
     {
@@ -93,16 +69,10 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
 /// <summary>Like <see cref="MonoSingleton{T}"/>, but <see cref="Instance"/> creates the object when there is none.</summary>
 public abstract class MonoSingletonWidthCreate<T> : Component where T : MonoSingletonWidthCreate<T>, new()
 {
-    private static T? instance;
+    private static T? instance = SharedState.Start(() => instance, null);
     private static readonly object syncobj = new();
 
-    public static bool AppIsQuitting { get; set; }
-
-    static MonoSingletonWidthCreate() => Singletons.Track(() =>
-    {
-        instance = null;
-        AppIsQuitting = false;
-    });
+    public static bool AppIsQuitting { get; set; } = SharedState.Start(() => AppIsQuitting, false);
 
     public static T? Instance
     {
@@ -141,7 +111,7 @@ public abstract class MonoSingletonWidthCreate<T> : Component where T : MonoSing
 /// <summary>A plain class of which one instance exists, made through its non-public constructor.</summary>
 public abstract class Singleton<T> where T : class
 {
-    private static T? instance;
+    private static T? instance = SharedState.Start(() => instance, null);
     private static readonly object syncobj = new();
 
     public static T Instance

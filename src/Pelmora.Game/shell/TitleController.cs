@@ -12,14 +12,12 @@ public sealed class TitleController : Component
     public const string POPUP_TEMPLATE_FOLDER = "Prefabs/Popup/";
 
     /// <summary>Puts the tutorial back to its start for a first-time player (set by the tutorial).</summary>
-    public static Action? resetTutorial;
+    public static Action? resetTutorial = SharedState.Start(() => resetTutorial, null);
 
     /// <summary>The recent-play button's label; the button is its parent object.</summary>
     public Text? recentPlayText;
     public UIRect? logo;
     public Button? startButton;
-
-    static TitleController() => Singletons.Track(() => resetTutorial = null);
 
     private static BasicSaveController? BasicSave =>
         GameMgr.HasInstance ? GameMgr.Instance!.SaveMgr.basicSaveController : null;

@@ -83,9 +83,7 @@ public class SoundMgrTests : GameTestBase
         mgr.SetMusicOn(false);
         mgr.SetSoundOn(false);
 
-        Prefs.Reload();
-        Singletons.ResetAll();
-        var restarted = EngineHost.Create();
+        var restarted = GameStart.Fresh();
         var again = NewManager();
         Assert.False(again.IsMusicON());
         Assert.False(again.IsSoundOn());

@@ -66,35 +66,16 @@ public abstract class PlayFixture : GameTestBase
     protected GameController controller = null!;
     protected readonly List<(string sound, bool auto)> sounds = new();
     protected readonly List<StageOutcome> outcomes = new();
-    private readonly bool _art;
 
     protected PlayFixture()
     {
-        _art = StageArt.Enabled;
         StageArt.Enabled = false;
-        ResetStatics();
+        // The steps of these tests are counted at game speed 1.
+        GameController.TIME_SCALE = 1;
         Sfx.Played += OnSound;
     }
 
     private void OnSound(string s, bool auto) => sounds.Add((s, auto));
-
-    private static void ResetStatics()
-    {
-        GameController.TIME_SCALE = 1;
-        GameController.elapsedTime = 0f;
-        GameController.activeStageTextAsset = null;
-        GameController.startMode = GameController.Mode.Story;
-        GameController.SaveMgrProvider = null;
-    }
-
-    public override void Dispose()
-    {
-        Sfx.ResetListeners();
-        StageArt.Enabled = _art;
-        ResetStatics();
-        GameController.TIME_SCALE = 2;
-        base.Dispose();
-    }
 
     protected Character Zombie => controller.zombie!;
     protected CharacterMovement Movement => Zombie.characterMovement!;

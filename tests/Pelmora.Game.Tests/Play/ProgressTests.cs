@@ -18,7 +18,7 @@ public class ProgressTests : PlayFixture
 
     public ProgressTests()
     {
-        _scope = new SaveScope(); // after the base set-up, so the saves go to its folder
+        _scope = new SaveScope(inside: true); // after the base set-up, so the saves go to its folder
         _mgr.Init();
         MissionSave.OnMissionCleared = m => _missions.Add(m.missionKey);
         GameController.SaveMgrProvider = () => _mgr;

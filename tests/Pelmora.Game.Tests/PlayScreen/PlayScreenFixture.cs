@@ -19,34 +19,16 @@ public abstract class PlayScreenFixture : GameTestBase
 
     protected PlayScreenFixture()
     {
-        ResetStatics();
         // Advertisements are ready at once unless a test says otherwise; each lasts five seconds.
         MobileAds.Initialize(new AdSettings(0f, 4f, 5f));
     }
 
     public override void Dispose()
     {
-        ResetStatics();
         // The popup list is process-wide: leave it as the other tests expect it.
         foreach (var id in new[] { PopupMgr.PopupId.StageClear, PopupMgr.PopupId.StageFail, PopupMgr.PopupId.GameOut, PopupMgr.PopupId.RestartGame })
             PersistentPopups.Unregister(id);
         base.Dispose();
-    }
-
-    private static void ResetStatics()
-    {
-        GameController.TIME_SCALE = 2;
-        GameController.elapsedTime = 0f;
-        GameController.activeStageTextAsset = null;
-        GameController.startMode = GameController.Mode.Story;
-        GameController.SaveMgrProvider = null;
-        StorySaveController.activeChapterProgressData = null;
-        StorySaveController.activeChapterLevelProgressData = null;
-        StorySaveController.activeRoomObjectData = null;
-        PackSaveController.activeLevelProgressData = null;
-        PlayScene.DebugScript = null;
-        PracticeSaves.Reset();
-        Sfx.ResetListeners();
     }
 
     protected GameController Controller => screen.controller!;

@@ -10,8 +10,8 @@ using Pelmora.Engine;
 namespace Pelmora.Game.Tests.Save;
 
 /// <summary>
-/// A fresh data folder (and, when asked, a content folder) for one test, a fixed clock, the
-/// game's key, and every shared selection reset; all put back on dispose.
+/// A fresh data folder (and, when asked, a content folder) for one test, a fixed clock and the
+/// game's key, every class-wide field at its start value; all put back on dispose.
 /// </summary>
 public sealed class SaveScope : IDisposable
 {
@@ -24,7 +24,8 @@ public sealed class SaveScope : IDisposable
     private readonly bool _logFile;
     private string? _content;
 
-    public SaveScope()
+    /// <param name="inside">Opened inside another fixture that started the game afresh: keeps what that one set up.</param>
+    public SaveScope(bool inside = false)
     {
         _root = Path.Combine(Path.GetTempPath(), "pelmora-save-" + Guid.NewGuid().ToString("N"));
         DataDir = Path.Combine(_root, "data");
@@ -34,11 +35,11 @@ public sealed class SaveScope : IDisposable
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
         PlayerData.SetFolder(DataDir);
+        if (!inside) SharedState.ResetAll();
         Prefs.Reload();
         _originalContent = Resources.ContentRoot;
         EncryptUtils.EncryptionKey = DefaultKey;
         SaveTime.UtcNow = () => Now;
-        ResetShared();
     }
 
     public string DataDir { get; }
@@ -93,23 +94,10 @@ public sealed class SaveScope : IDisposable
     /// <summary>The files in the data folder, by name.</summary>
     public string[] Files() => Directory.GetFiles(DataDir).Select(Path.GetFileName).OfType<string>().OrderBy(n => n, StringComparer.Ordinal).ToArray();
 
-    private static void ResetShared()
-    {
-        StorySaveController.activeChapterProgressData = null;
-        StorySaveController.activeChapterLevelProgressData = null;
-        StorySaveController.activeRoomObjectData = null;
-        PackSaveController.activePacaData = null;
-        PackSaveController.activeLevelProgressData = null;
-        PackSaveController.activeRoom = 0;
-        MissionSave.OnMissionCleared = null;
-        EpisodeSave.ACTIVE_CARTOON_INDEX = 0;
-    }
-
     public void Dispose()
     {
-        ResetShared();
-        SaveTime.UtcNow = () => DateTime.UtcNow;
-        EncryptUtils.ReloadKey();
+        // The clock, the key and the selections go back with the rest.
+        SharedState.ResetAll();
         Resources.ContentRoot = _originalContent;
         PlayerData.SetFolder(null);
         Prefs.Reload();

@@ -8,22 +8,20 @@ namespace Pelmora.Game.Tests.Text;
 internal sealed class TextTestScope : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pelmora-text-" + Guid.NewGuid().ToString("N"));
-    private readonly Func<CultureInfo> _systemCulture = LocalizationSettings.SystemCulture;
 
     public TextTestScope()
     {
         Directory.CreateDirectory(_folder);
         PlayerData.SetFolder(_folder);
+        SharedState.ResetAll();
         Prefs.Reload();
-        LocalizationSettings.Reload();
     }
 
     public string Folder => _folder;
 
     public void Dispose()
     {
-        LocalizationSettings.SystemCulture = _systemCulture;
-        LocalizationSettings.Reload();
+        SharedState.ResetAll();
         Prefs.Reload();
         PlayerData.SetFolder(null);
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }

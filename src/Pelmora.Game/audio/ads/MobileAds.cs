@@ -76,30 +76,18 @@ namespace Korvane.Ads
         public const string NETWORK = "pelmora-house";
         public const string DEFAULT_PLACEMENT = "rewardedVideo";
 
-        private static float _readyAt;
-        private static RewardedAdView? _view;
-        private static string _placement = DEFAULT_PLACEMENT;
+        private static float _readyAt = SharedState.Start(() => _readyAt, 0f);
+        private static RewardedAdView? _view = SharedState.Start(() => _view, null);
+        private static string _placement = SharedState.Start(() => _placement, DEFAULT_PLACEMENT);
 
-        public static bool IsInitialized { get; private set; }
-        public static AdSettings Settings { get; private set; } = new();
+        public static bool IsInitialized { get; private set; } = SharedState.Start(() => IsInitialized, false);
+        public static AdSettings Settings { get; private set; } = SharedState.StartNew(() => Settings, () => new AdSettings());
 
         /// <summary>Raised when an advertisement that was watched to the end is closed: (network, placement).</summary>
-        public static event Action<string, string>? RewardedAdCompleted;
+        public static event Action<string, string>? RewardedAdCompleted = SharedState.Start(() => RewardedAdCompleted, null);
 
         /// <summary>Raised when an advertisement is closed before its end: (network, placement).</summary>
-        public static event Action<string, string>? RewardedAdSkipped;
-
-        static MobileAds() => Singletons.Track(Reset);
-
-        private static void Reset()
-        {
-            IsInitialized = false;
-            Settings = new AdSettings();
-            _readyAt = 0;
-            _view = null;
-            RewardedAdCompleted = null;
-            RewardedAdSkipped = null;
-        }
+        public static event Action<string, string>? RewardedAdSkipped = SharedState.Start(() => RewardedAdSkipped, null);
 
         /// <summary>Starts the service; the first advertisement is ready after <see cref="AdSettings.firstReadySeconds"/>.</summary>
         public static void Initialize(AdSettings? settings = null)

@@ -34,13 +34,13 @@ public static class LocalizationSettings
     public const string KOREAN_CODE = "ko";
     public const string ENGLISH_CODE = "en";
 
-    private static Language? _current;
+    private static Language? _current = SharedState.Start(() => _current, null);
 
     /// <summary>Raised after the language has changed (not when the same language is chosen again).</summary>
-    public static event EventHandler<LocaleChangedEventArgs>? OnLocaleChanged;
+    public static event EventHandler<LocaleChangedEventArgs>? OnLocaleChanged = SharedState.Start(() => OnLocaleChanged, null);
 
     /// <summary>Where the first start reads the system's UI language; tests replace it.</summary>
-    internal static Func<CultureInfo> SystemCulture { get; set; } = () => CultureInfo.CurrentUICulture;
+    internal static Func<CultureInfo> SystemCulture { get; set; } = SharedState.Start(() => SystemCulture, () => CultureInfo.CurrentUICulture);
 
     public static Language CurrentLanguage
     {

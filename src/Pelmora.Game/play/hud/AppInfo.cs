@@ -8,7 +8,7 @@ public static class AppInfo
     public const string STORE_PAGE_MEMBER = "storePageUrl";
     public const string DEFAULT_STORE_PAGE = "https://play.google.com/store/apps/details?id=com.ferrowind.pelmora";
 
-    private static string? _storePage;
+    private static string? _storePage = SharedState.Start(() => _storePage, null);
 
     /// <summary>The store page address: the "storePageUrl" of the app settings, else the built-in one.</summary>
     public static string StorePageUrl => _storePage ??= ReadStorePage();
