@@ -54,6 +54,40 @@ public class PrefsTests : EngineTest
         Prefs.Reload();
         Assert.Equal(1, Prefs.GetInt("fresh"));
     }
+
+    [Theory]
+    [InlineData("3.5e38")]
+    [InlineData("-3.5e38")]
+    [InlineData("1e999")]
+    [InlineData("-1e999")]
+    public void A_float_beyond_the_float_range_is_dropped_and_later_writes_work(string number)
+    {
+        File.WriteAllText(Path.Combine(dataDir, Prefs.FileName),
+            "{\"Volume\":{\"t\":\"f\",\"v\":" + number + "},\"Language\":{\"t\":\"s\",\"v\":\"ko\"}}");
+        Prefs.Reload();
+        Assert.Equal(0.7f, Prefs.GetFloat("Volume", 0.7f));
+        Assert.Equal("ko", Prefs.GetString("Language"));
+        Assert.True(log.Contains(LogLevel.Warning, "'Volume'"));
+
+        Prefs.SetInt("MusicPreference", 0);
+        Assert.True(Prefs.LastSaveSucceeded);
+        Prefs.Reload();
+        Assert.Equal(0, Prefs.GetInt("MusicPreference", 1));
+        Assert.Equal("ko", Prefs.GetString("Language"));
+        Assert.False(Prefs.HasKey("Volume"));
+    }
+
+    [Fact]
+    public void A_write_to_a_folder_that_cannot_take_it_returns_with_a_warning()
+    {
+        // The file's place is taken by a folder, so the rename over it fails.
+        Directory.CreateDirectory(Path.Combine(dataDir, Prefs.FileName));
+        Prefs.Reload();
+        Prefs.SetInt("MusicPreference", 0);
+        Assert.False(Prefs.LastSaveSucceeded);
+        Assert.Equal(0, Prefs.GetInt("MusicPreference", 1));
+        Assert.True(log.Contains(LogLevel.Warning, "could not be written"));
+    }
 }
 
 public class ResourceTests : EngineTest

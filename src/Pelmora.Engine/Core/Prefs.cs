@@ -132,13 +132,28 @@ public static class Prefs
             {
                 if (node is not JsonObject o || o["t"] is not JsonValue t || o["v"] is not JsonValue v)
                     throw new FormatException($"entry '{key}' is malformed");
-                result[key] = t.GetValue<string>() switch
+                switch (t.GetValue<string>())
                 {
-                    "i" => new Value(Kind.Int, v.GetValue<long>(), 0, null),
-                    "f" => new Value(Kind.Float, 0, v.GetValue<float>(), null),
-                    "s" => new Value(Kind.Text, 0, 0, v.GetValue<string>()),
-                    var other => throw new FormatException($"entry '{key}' has unknown type '{other}'"),
-                };
+                    case "i":
+                        result[key] = new Value(Kind.Int, v.GetValue<long>(), 0, null);
+                        break;
+                    case "f":
+                        // A number past the float range reads as infinity, which JSON cannot hold again:
+                        // such an entry is dropped, the others are kept.
+                        var d = v.GetValue<double>();
+                        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
+                        {
+                            Log.Warning($"Preference '{key}' in '{path}' holds {v.ToJsonString()}, which is not a usable number; it was dropped.");
+                            break;
+                        }
+                        result[key] = new Value(Kind.Float, 0, (float)d, null);
+                        break;
+                    case "s":
+                        result[key] = new Value(Kind.Text, 0, 0, v.GetValue<string>());
+                        break;
+                    case var other:
+                        throw new FormatException($"entry '{key}' has unknown type '{other}'");
+                }
             }
             return result;
         }
@@ -151,25 +166,43 @@ public static class Prefs
         }
     }
 
+    /// <summary>Whether the last write of the file succeeded (true until one fails).</summary>
+    public static bool LastSaveSucceeded { get; private set; } = true;
+
+    // A write never throws: callers change a setting in the middle of building a screen.
     private static void SaveLocked()
     {
-        var v = Values();
-        var root = new JsonObject();
-        foreach (var (key, x) in v.OrderBy(p => p.Key, StringComparer.Ordinal))
+        string text;
+        try
         {
-            root[key] = x.Kind switch
+            var v = Values();
+            var root = new JsonObject();
+            foreach (var (key, x) in v.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
-                Kind.Int => new JsonObject { ["t"] = "i", ["v"] = x.I },
-                Kind.Float => new JsonObject { ["t"] = "f", ["v"] = x.F },
-                _ => new JsonObject { ["t"] = "s", ["v"] = x.S },
-            };
+                if (x.Kind == Kind.Float && !float.IsFinite(x.F)) continue;
+                root[key] = x.Kind switch
+                {
+                    Kind.Int => new JsonObject { ["t"] = "i", ["v"] = x.I },
+                    Kind.Float => new JsonObject { ["t"] = "f", ["v"] = x.F },
+                    _ => new JsonObject { ["t"] = "s", ["v"] = x.S },
+                };
+            }
+            text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        }
+        catch (Exception ex)
+        {
+            LastSaveSucceeded = false;
+            Log.Warning($"Preferences could not be turned into text: {ex.Message}");
+            return;
         }
         try
         {
-            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(FilePath, text);
+            LastSaveSucceeded = true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
+            LastSaveSucceeded = false;
             Log.Warning($"Preferences could not be written to '{FilePath}': {ex.Message}");
         }
     }

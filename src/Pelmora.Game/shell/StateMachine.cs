@@ -31,6 +31,15 @@ namespace Ferrowind
             }
         }
 
+        /// <summary>Registers one more state (false when its name is taken).</summary>
+        public bool AddState(T state)
+        {
+            if (stateDict.ContainsKey(state.GetName())) return false;
+            state.Init(this as MonoStateMachine<MonoState>);
+            stateDict.Add(state.GetName(), state);
+            return true;
+        }
+
         public T? Owner => stateStack.Count == 0 ? null : stateStack[^1];
 
         public IReadOnlyList<T> Stack => stateStack;

@@ -49,18 +49,39 @@ public static class PersistentPopups
         var made = new List<Popup>(all.Length);
         foreach (var (id, build, _) in all)
         {
-            try
-            {
-                var p = build(parent);
-                if (p.id != id) Log.Warning($"The popup built for {id} says it is {p.id}; it is registered as {p.id}.");
-                made.Add(p);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"Building the {id} popup");
-            }
+            var p = Build(id, build, parent);
+            if (p != null) made.Add(p);
         }
         return made.ToArray();
+    }
+
+    /// <summary>
+    /// Builds the registered popup of one id again (one that failed while the manager was built);
+    /// null when none is registered or it fails again.
+    /// </summary>
+    public static Popup? TryBuild(PopupMgr.PopupId id, Transform parent)
+    {
+        Func<Transform, Popup>? build;
+        lock (Builders) build = Builders.Find(b => b.id == id).build;
+        return build == null ? null : Build(id, build, parent);
+    }
+
+    private static Popup? Build(PopupMgr.PopupId id, Func<Transform, Popup> build, Transform parent)
+    {
+        var before = parent.children.Count;
+        try
+        {
+            var p = build(parent);
+            if (p.id != id) Log.Warning($"The popup built for {id} says it is {p.id}; it is registered as {p.id}.");
+            return p;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Building the {id} popup");
+            // Half a popup must not stay on screen; it is built again when it is first asked for.
+            for (var i = parent.children.Count - 1; i >= before; i--) parent.children[i].gameObject.Destroy();
+            return null;
+        }
     }
 
     private static (PopupMgr.PopupId id, Func<Transform, Popup> build, int layer)[] Ordered() =>

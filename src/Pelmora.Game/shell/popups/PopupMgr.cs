@@ -93,7 +93,7 @@ public sealed class PopupMgr : MonoSingleton<PopupMgr>
             return;
         }
         // Checked here so a missing popup cannot hand its handler to whichever popup is on top.
-        if (!popupMachine.TryGetStateByNameInDict(name, out var popup))
+        if (!popupMachine.TryGetStateByNameInDict(name, out var popup) && !TryRebuild(id, out popup))
         {
             Log.Error("Can't find the state named " + name);
             return;
@@ -121,6 +121,19 @@ public sealed class PopupMgr : MonoSingleton<PopupMgr>
         popup.transform.SetAsLastSibling();
         popupMachine.PushNewState(popup, enterParams);
         Opened(popup, playAnimation, popupClosed);
+    }
+
+    // A popup whose builder failed when the manager was set up gets another try when it is wanted.
+    private bool TryRebuild(PopupId id, out Popup popup)
+    {
+        popup = null!;
+        var built = PersistentPopups.TryBuild(id, transform);
+        if (built == null || built.id != id) return false;
+        if (!popupMachine!.AddState(built)) return false;
+        popups = popups.Append(built).ToArray();
+        popup = built;
+        Log.Info($"The {id} popup was built when it was first asked for.");
+        return true;
     }
 
     private void Opened(Popup popup, bool playAnimation, Popup.PopupClosed? popupClosed)
