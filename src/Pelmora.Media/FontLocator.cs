@@ -24,17 +24,67 @@ public static class FontLocator
     /// The override (a file, or "regular.ttf;bold.ttf"), else the first known system font, else a search
     /// of the usual font folders for NanumGothic; null when there is none.
     /// </summary>
-    public static FontFiles? Locate()
+    public static FontFiles? Locate() => Locate(Environment.GetEnvironmentVariable(EnvironmentVariable));
+
+    /// <summary>As <see cref="Locate()"/> with the override given; an unusable override costs one warning.</summary>
+    public static FontFiles? Locate(string? overrideValue)
     {
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(env))
+        if (!string.IsNullOrWhiteSpace(overrideValue))
         {
-            var parts = env.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            var regular = parts[0];
-            var bold = parts.Length > 1 ? parts[1] : parts[0];
-            if (File.Exists(regular) && File.Exists(bold)) return new FontFiles(regular, bold);
-            Log.Warning($"{EnvironmentVariable} names '{env}', which is not a readable font file; looking for a system font instead.");
+            var chosen = FromOverride(overrideValue, out var problem);
+            if (chosen != null) return chosen;
+            Log.Warning($"{EnvironmentVariable} names '{overrideValue}', which {problem}; looking for a system font instead.");
         }
+        return LocateSystem();
+    }
+
+    private static FontFiles? FromOverride(string value, out string problem)
+    {
+        var parts = value.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (parts.Length == 0)
+        {
+            problem = "holds no file name";
+            return null;
+        }
+        var regular = parts[0];
+        var bold = parts.Length > 1 ? parts[1] : parts[0];
+        foreach (var file in parts.Length > 1 ? new[] { regular, bold } : new[] { regular })
+        {
+            if (!File.Exists(file))
+            {
+                problem = $"is not a readable font file ('{file}' does not exist)";
+                return null;
+            }
+            if (!LooksLikeFont(file))
+            {
+                problem = $"is not a readable font file ('{file}' is not a TrueType or OpenType font)";
+                return null;
+            }
+        }
+        problem = "";
+        return new FontFiles(regular, bold);
+    }
+
+    /// <summary>Whether the file starts as a TrueType, OpenType or font collection file does.</summary>
+    public static bool LooksLikeFont(string file)
+    {
+        try
+        {
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            Span<byte> head = stackalloc byte[4];
+            if (fs.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4) return false;
+            var tag = (uint)(head[0] << 24 | head[1] << 16 | head[2] << 8 | head[3]);
+            return tag is 0x00010000 or 0x4F54544F /* OTTO */ or 0x74727565 /* true */ or 0x74746366 /* ttcf */;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The first known system font, else a search of the usual font folders; null when there is none.</summary>
+    public static FontFiles? LocateSystem()
+    {
         foreach (var (regular, bold) in Candidates)
         {
             if (!File.Exists(regular)) continue;

@@ -29,17 +29,27 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     public static FontSet Load()
     {
         var files = FontLocator.Locate();
-        if (files != null)
+        var set = TryLoad(files);
+        // An override that looked like a font but does not load: the system's font still serves.
+        if (set == null && files != null)
         {
-            var regular = TryTypeface(files.Regular, files.RegularIndex);
-            var bold = TryTypeface(files.Bold, files.BoldIndex) ?? regular;
-            if (regular != null && bold != null)
-                return new FontSet(new Face(regular), new Face(bold), new SKFont(regular).ContainsGlyph('한'), files.Regular);
+            var system = FontLocator.LocateSystem();
+            if (system != null && system != files) set = TryLoad(system);
         }
+        if (set != null) return set;
         Log.Warning("No Hangul font was found (install fonts-nanum, or set PELMORA_FONT to a .ttf file); Korean text will show as boxes.");
         var fallback = SKTypeface.Default;
         var fallbackBold = SKTypeface.FromFamilyName(null, SKFontStyle.Bold) ?? fallback;
         return new FontSet(new Face(fallback), new Face(fallbackBold), false, "built-in");
+    }
+
+    private static FontSet? TryLoad(FontLocator.FontFiles? files)
+    {
+        if (files == null) return null;
+        var regular = TryTypeface(files.Regular, files.RegularIndex);
+        var bold = TryTypeface(files.Bold, files.BoldIndex) ?? regular;
+        if (regular == null || bold == null) return null;
+        return new FontSet(new Face(regular), new Face(bold), new SKFont(regular).ContainsGlyph('한'), files.Regular);
     }
 
     private static SKTypeface? TryTypeface(string file, int index)
