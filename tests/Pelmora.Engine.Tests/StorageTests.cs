@@ -162,3 +162,53 @@ public class ResourceTests : EngineTest
         Assert.Null(Resources.LoadTemplate("Prefabs/None"));
     }
 }
+
+public class AtomicFileTests : EngineTest
+{
+    private static readonly string Guid32 = new('a', 32);
+
+    private static int DeadPid()
+    {
+        // A process number no process holds: start one, let it end.
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        p.WaitForExit();
+        return p.Id;
+    }
+
+    [Fact]
+    public void Leftovers_of_killed_writes_are_removed_and_nothing_else()
+    {
+        var dead = DeadPid();
+        string Touch(string name, DateTime? stamp = null)
+        {
+            var path = Path.Combine(dataDir, name);
+            File.WriteAllText(path, "x");
+            if (stamp != null) File.SetLastWriteTimeUtc(path, stamp.Value);
+            return path;
+        }
+        var cases = new (string name, bool removed)[]
+        {
+            ($".save.dat.{dead}.{Guid32}.tmp", true),
+            ($".prefs.json.{dead}.{Guid32}.tmp", true),
+            ($".save.dat.{Environment.ProcessId}.{Guid32}.tmp", true), // an earlier process with our number (old stamp below)
+            ($".save.dat.{Environment.ProcessId}.{new string('b', 32)}.tmp", false), // ours, written now
+            ($".save.dat.1.{Guid32}.tmp", false), // a running process's
+            ($".save.dat.{dead}.notaguid.tmp", false),
+            ($"save.dat.{dead}.{Guid32}.tmp", false),
+            ($".save.dat.{dead}.{Guid32}.tmp.keep", false),
+            ("save.dat", false),
+            ("notes.tmp", false),
+        };
+        foreach (var (name, _) in cases)
+            Touch(name, name.Contains(Guid32) && name.Contains($".{Environment.ProcessId}.") ? DateTime.UtcNow.AddDays(-3) : null);
+
+        Assert.Equal(3, AtomicFile.RemoveStaleTemporaries(dataDir));
+        foreach (var (name, removed) in cases) Assert.True(File.Exists(Path.Combine(dataDir, name)) != removed, name);
+    }
+
+    [Fact]
+    public void A_missing_folder_has_nothing_to_remove()
+    {
+        Assert.Equal(0, AtomicFile.RemoveStaleTemporaries(Path.Combine(dataDir, "absent")));
+    }
+}

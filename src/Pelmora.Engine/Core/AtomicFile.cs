@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Pelmora.Engine;
 
@@ -29,6 +31,63 @@ public static class AtomicFile
         {
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
+        }
+    }
+
+    // ".<name>.<pid>.<guid>.tmp", as written above.
+    private static readonly Regex TemporaryName = new(@"^\.(?<name>.+)\.(?<pid>[0-9]{1,10})\.(?<guid>[0-9a-f]{32})\.tmp$", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// Deletes the temporary files a killed write left in <paramref name="folder"/>: only names of this
+    /// class's own form, and only those whose writing process is gone. Returns how many were removed.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        var removed = 0;
+        var self = Environment.ProcessId;
+        DateTime started;
+        try { started = Process.GetCurrentProcess().StartTime.ToUniversalTime(); }
+        catch (Exception) { started = DateTime.UtcNow; }
+        IEnumerable<string> files;
+        try { files = Directory.EnumerateFiles(folder, ".*.tmp").ToList(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var file in files)
+        {
+            var m = TemporaryName.Match(Path.GetFileName(file));
+            if (!m.Success || !int.TryParse(m.Groups["pid"].Value, out var pid)) continue;
+            try
+            {
+                // Another running copy of the game may be writing this one; ours are never left behind mid-write
+                // except by an earlier process that had the same number.
+                var stale = pid == self ? File.GetLastWriteTimeUtc(file) < started : !IsRunning(pid);
+                if (!stale) continue;
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Leftover temporary file '{file}' could not be removed: {ex.Message}");
+            }
+        }
+        if (removed > 0) Log.Info($"Removed {removed} temporary file(s) left in '{folder}' by an interrupted write.");
+        return removed;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 

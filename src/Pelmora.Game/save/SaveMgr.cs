@@ -30,6 +30,8 @@ public class SaveMgr
     /// <summary>Creates and loads the five controllers, then upgrades an older save. Writes nothing.</summary>
     public void Init()
     {
+        // A kill in the middle of a write leaves its temporary file behind; the file itself is intact.
+        AtomicFile.RemoveStaleTemporaries(PlayerData.Folder);
         basicSaveController = new BasicSaveController();
         basicSaveController.Load();
         storySaveController = new StorySaveController();
