@@ -23,6 +23,36 @@ public static class StageCheck
         return error.Length == 0;
     }
 
+    /// <summary>
+    /// Values no stage can mean: a time limit that is not a number or not above zero, a negative block
+    /// count, more than one entrance, or an object layer without one. Null when there is none of these.
+    /// Checked when a stage is read from a file or resource; the board itself tolerates a second entrance.
+    /// </summary>
+    public static string? ValueProblem(StageData s)
+    {
+        if (s.objectTiles != null)
+        {
+            var entrances = CountEntrances(s.objectTiles);
+            if (entrances == 0) return "it has no entrance";
+            if (entrances > 1) return $"it has {entrances} entrances, and a stage has exactly one";
+        }
+        if (!float.IsFinite(s.successTime)) return $"the time limit {s.successTime} is not a number of seconds";
+        if (s.successTime <= 0f) return $"the time limit {s.successTime.ToString(System.Globalization.CultureInfo.InvariantCulture)} s is not above zero";
+        if (s.buildItems != null)
+            for (var i = 0; i < s.buildItems.Count; i++)
+                if (s.buildItems[i] is { numberOfBuildable: < 0 } item)
+                    return $"block {i + 1} ({item.itemType}) has a negative count, {item.numberOfBuildable}";
+        return null;
+    }
+
+    private static int CountEntrances(byte[] objects)
+    {
+        var n = 0;
+        foreach (var o in objects)
+            if (o == (byte)TileObject.TileObjectType.Entrance) n++;
+        return n;
+    }
+
     private static string? Problem(StageData s)
     {
         if (s.width <= 0 || s.height <= 0) return $"the board size {s.width} x {s.height} is not positive";

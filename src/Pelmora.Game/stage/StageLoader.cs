@@ -9,7 +9,9 @@ namespace Korvane;
 
 /// <summary>
 /// Reads and writes stage files. The reader takes keys in any order, skips keys it does not know and
-/// leaves missing ones at their defaults; it does not check the board (see <see cref="StageCheck"/>).
+/// leaves missing ones at their defaults. Text is only parsed; a stage read from a file or a resource is
+/// also refused when it holds values no stage can mean (<see cref="StageCheck.ValueProblem"/>). The
+/// board itself is checked by <see cref="StageCheck"/>.
 /// The Try forms report what went wrong; the plain forms log it and return null.
 /// </summary>
 public static class StageLoader
@@ -26,6 +28,9 @@ public static class StageLoader
         // Keys and texts stay readable in the file (Korean included); nothing here ends up in HTML.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
+
+    /// <summary>Largest stage file read; the largest real stage is a few kilobytes.</summary>
+    public const int MAX_FILE_BYTES = 1 << 20;
 
     // --- reading -----------------------------------------------------------------------------
 
@@ -47,17 +52,12 @@ public static class StageLoader
     public static bool TryReadFile(string filePath, [NotNullWhen(true)] out StageData? stageData, out string error)
     {
         stageData = null;
-        string text;
-        try
+        if (!BoundedFile.TryReadText(filePath, MAX_FILE_BYTES, out var text, out var problem))
         {
-            text = File.ReadAllText(filePath, Encoding.UTF8);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"Stage '{filePath}' could not be read: {ex.Message}";
+            error = $"Stage '{filePath}' could not be read: {problem}.";
             return false;
         }
-        return TryReadText(text, filePath, out stageData, out error);
+        return Meaningful(TryReadText(text, filePath, out stageData, out error), ref stageData, ref error);
     }
 
     public static bool TryReadFileFromResoureceFolder(string filePath, [NotNullWhen(true)] out StageData? stageData, out string error)
@@ -69,7 +69,7 @@ public static class StageLoader
             error = $"Stage '{filePath}' was not found among the game's resources.";
             return false;
         }
-        return TryReadText(asset.text, filePath, out stageData, out error);
+        return Meaningful(TryReadText(asset.text, filePath, out stageData, out error), ref stageData, ref error);
     }
 
     public static bool TryReadFile(TextAsset? textAsset, [NotNullWhen(true)] out StageData? stageData, out string error)
@@ -81,7 +81,17 @@ public static class StageLoader
             return false;
         }
         var name = string.IsNullOrEmpty(textAsset.path) ? textAsset.name : textAsset.path;
-        return TryReadText(textAsset.text, name, out stageData, out error);
+        return Meaningful(TryReadText(textAsset.text, name, out stageData, out error), ref stageData, ref error);
+    }
+
+    private static bool Meaningful(bool read, [NotNullWhen(true)] ref StageData? stageData, ref string error)
+    {
+        if (!read || stageData == null) return false;
+        var problem = StageCheck.ValueProblem(stageData);
+        if (problem == null) return true;
+        error = $"Stage '{stageData.DisplayName}' cannot be played: {problem}.";
+        stageData = null;
+        return false;
     }
 
     /// <summary>Parses stage text; <paramref name="sourceName"/> names the stage in messages.</summary>

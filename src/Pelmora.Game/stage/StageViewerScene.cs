@@ -62,7 +62,8 @@ public static class StageViewerScene
 
     private static bool TryRead(string stageFile, out StageData? stage, out string error)
     {
-        if (File.Exists(stageFile)) return StageLoader.TryReadFile(stageFile, out stage, out error);
+        // A folder or a special file is a file name too; the reader says what is wrong with it.
+        if (File.Exists(stageFile) || Directory.Exists(stageFile)) return StageLoader.TryReadFile(stageFile, out stage, out error);
         return StageLoader.TryReadFileFromResoureceFolder(stageFile, out stage, out error);
     }
 

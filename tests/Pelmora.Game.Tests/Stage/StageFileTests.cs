@@ -191,6 +191,31 @@ public class StageFileTests
         Assert.Contains(fragment, error);
     }
 
+    [Theory]
+    [InlineData("{\"successTime\": -5.0}", "time limit -5 s is not above zero")]
+    [InlineData("{\"successTime\": 0.0}", "time limit 0 s is not above zero")]
+    [InlineData("{\"width\": 1}", "time limit 0 s is not above zero")]
+    [InlineData("{\"successTime\": -0.0}", "not above zero")]
+    [InlineData("{\"successTime\": 9.0, \"buildItems\": [{\"itemType\": 0, \"numberOfBuildable\": 2}, {\"itemType\": 1, \"numberOfBuildable\": -1}]}", "block 2 (CrackWall) has a negative count, -1")]
+    [InlineData("{\"successTime\": 9.0, \"width\": 3, \"height\": 1, \"objectTiles\": \"ExMR\"}", "it has 2 entrances, and a stage has exactly one")]
+    [InlineData("{\"successTime\": 9.0, \"width\": 2, \"height\": 1, \"objectTiles\": \"EQA=\"}", "it has no entrance")]
+    public void Values_no_stage_can_mean_are_refused_with_the_reason(string text, string fragment)
+    {
+        // Text alone is only parsed (the format round-trips any record); a stage read to be played is checked.
+        Assert.True(StageLoader.TryReadText(text, "odd", out _, out var parseError), parseError);
+        Assert.False(StageLoader.TryReadFile(new TextAsset("odd", text), out var s, out var error));
+        Assert.Null(s);
+        Assert.Contains("Stage 'odd' cannot be played", error);
+        Assert.Contains(fragment, error);
+    }
+
+    [Fact]
+    public void A_stage_with_one_entrance_a_positive_limit_and_counts_reads_for_play()
+    {
+        Assert.True(StageLoader.TryReadFile(new TextAsset("fine", StageLoader.ToJson(Sample())), out var s, out var error), error);
+        Assert.Equal(45f, s.successTime);
+    }
+
     [Fact]
     public void The_plain_forms_log_and_return_null()
     {
@@ -261,6 +286,7 @@ public class StageCheckTests
         yield return new object[] { (Action<StageData>)(s => s.objectTiles![3] = 25), "cell (1, 1) holds object code 25" };
         yield return new object[] { (Action<StageData>)(s => s.groundTiles![1] = 7), "cell (1, 0) holds ground code 7" };
         yield return new object[] { (Action<StageData>)(s => { s.width = 100000; s.height = 100000; }), "larger than" };
+
     }
 
     [Theory]
@@ -282,5 +308,56 @@ public class StageCheckTests
         var s = Good();
         s.hintTiles = null;
         Assert.True(StageCheck.IsBuildable(s, out _));
+    }
+}
+
+/// <summary>Files named on the command line as stages: only regular files of a sane size are read.</summary>
+public sealed class StageFileKindTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("pelmora-stagefile-");
+
+    public void Dispose() => _dir.Delete(true);
+
+    public static IEnumerable<object[]> Odd()
+    {
+        yield return new object[] { "folder", "it is a folder, not a file" };
+        yield return new object[] { "missing", "there is no such file" };
+        yield return new object[] { "big", "more than the 1048576 bytes" };
+        if (OperatingSystem.IsLinux())
+        {
+            yield return new object[] { "/dev/zero", "it is a character device, not a regular file" };
+            yield return new object[] { "fifo", "it is a pipe, not a regular file" };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Odd))]
+    public async Task A_file_that_is_no_stage_file_is_named_with_its_problem_and_never_waited_on(string which, string fragment)
+    {
+        var path = which switch
+        {
+            "folder" => _dir.FullName,
+            "missing" => Path.Combine(_dir.FullName, "none.json"),
+            "big" => Path.Combine(_dir.FullName, "big.json"),
+            "fifo" => Path.Combine(_dir.FullName, "pipe.json"),
+            _ => which,
+        };
+        if (which == "big") File.WriteAllText(path, "{\"key\": \"" + new string('x', StageLoader.MAX_FILE_BYTES) + "\"}");
+        if (which == "fifo") await System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExitAsync();
+        // A pipe nobody writes to would block a plain read for ever.
+        var read = Task.Run(() => (ok: StageLoader.TryReadFile(path, out _, out var e), error: e));
+        var (ok, error) = await read.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.False(ok);
+        Assert.Contains(path, error);
+        Assert.Contains(fragment, error);
+    }
+
+    [Fact]
+    public void A_stage_file_with_a_byte_order_mark_reads()
+    {
+        var path = Path.Combine(_dir.FullName, "s.json");
+        File.WriteAllText(path, "{\"successTime\": 9.0, \"width\": 4}", new System.Text.UTF8Encoding(true));
+        Assert.True(StageLoader.TryReadFile(path, out var s, out var error), error);
+        Assert.Equal(4, s.width);
     }
 }
