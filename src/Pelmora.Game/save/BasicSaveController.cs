@@ -36,6 +36,7 @@ public class BasicSaveController : SaveController<BasicSaveData>
         saveData.lastSaveTime = SaveTime.Now();
         // A write that did not happen must not leave a stamp saying it did.
         if (!WriteFile()) saveData.lastSaveTime = before;
+        else HasUnsavedReward = false;
     }
 
     public int GetCoin() => saveData?.coin ?? 0;
@@ -56,6 +57,33 @@ public class BasicSaveController : SaveController<BasicSaveData>
         RaiseCoinChanged();
         Save();
     }
+
+    /// <summary>Whether coins of a collected mission are in memory but not yet in the file.</summary>
+    public bool HasUnsavedReward { get; private set; }
+
+    /// <summary>
+    /// Pays a mission's reward: the coins and the mark that it was paid go into the file in one write.
+    /// False when that write failed (the coins stay in memory and go with the next write).
+    /// </summary>
+    public bool PayMissionReward(int missionKey, int amount)
+    {
+        if (saveData == null) return false;
+        saveData.paidMissionRewards ??= new List<int>();
+        if (saveData.paidMissionRewards.Contains(missionKey))
+        {
+            Log.Warning($"The reward of mission {missionKey} was paid before; it is not paid again.");
+            return true;
+        }
+        saveData.paidMissionRewards.Add(missionKey);
+        saveData.coin += amount;
+        HasUnsavedReward = true;
+        RaiseCoinChanged();
+        Save();
+        return LastSaveSucceeded;
+    }
+
+    /// <summary>Whether the coins of a mission's reward are in this record.</summary>
+    public bool WasRewardPaid(int missionKey) => saveData?.paidMissionRewards?.Contains(missionKey) ?? false;
 
     public void AddBlockSkin(BlockSkin.BlockSkinType skinType)
     {

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Korvane.Shop;
 
 namespace Korvane.Save;
@@ -17,6 +18,13 @@ public class BasicSaveData
     public int visitCount;
     public BlockSkin.BlockSkinType activeBlockSkin;
     public List<BlockSkin.BlockSkinType> haveBlockSkins;
+    /// <summary>
+    /// Missions whose coins are in <see cref="coin"/>, written in the same step as the coins so a
+    /// mission file that did not get written after them cannot pay the reward again. Older readers skip
+    /// it, and it is left out of the file until a reward is paid.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public List<int>? paidMissionRewards;
 
     public BasicSaveData()
     {

@@ -65,9 +65,39 @@ public class MissionSave : SaveController<MissionSaveData>
         var mended = read.Repair();
         if (mended > 0) Log.Warning($"Mission save '{SavePath}' had {mended} broken entries; they were put back as in a new save.");
         saveData = read;
+        SettlePaidRewards();
     }
 
-    public override void Save() => WriteFile();
+    /// <summary>
+    /// A reward whose coins reached the coin file while this file was not written after them (the game
+    /// was stopped in between, or this file was replaced) counts as collected.
+    /// </summary>
+    private void SettlePaidRewards()
+    {
+        var paid = _basicSave?.saveData?.paidMissionRewards;
+        if (saveData == null || paid == null) return;
+        foreach (var key in paid)
+        {
+            if (!saveData.missionDatas.TryGetValue(key, out var mission) || mission.missionState == RewardState.CompletedAndGetRewarded) continue;
+            mission.missionState = RewardState.CompletedAndGetRewarded;
+            Log.Info($"The reward of mission {key} was paid before the mission file was written; it counts as collected.");
+        }
+    }
+
+    public override void Save()
+    {
+        // The coins must be on disk before the file that says they were paid.
+        if (_basicSave is { HasUnsavedReward: true })
+        {
+            _basicSave.Save();
+            if (_basicSave.HasUnsavedReward)
+            {
+                Log.Warning($"Mission save '{SavePath}' was not written: the coins of a collected reward could not be written first.");
+                return;
+            }
+        }
+        WriteFile();
+    }
 
     public MissionData? GetMission(int missionKey) =>
         saveData != null && saveData.missionDatas.TryGetValue(missionKey, out var mission) ? mission : null;
@@ -92,12 +122,15 @@ public class MissionSave : SaveController<MissionSaveData>
         Save();
     }
 
-    /// <summary>Collects the reward of a completed mission: coins to the basic save, then the file is written.</summary>
+    /// <summary>
+    /// Collects the reward of a completed mission: the coins and a paid mark go to the basic save in one
+    /// write, then this file. Stopped between the two, the next start finds the mark and does not pay again.
+    /// </summary>
     public void GetMissionReward(MissionData missionData)
     {
         if (missionData.missionState != RewardState.CompletedAndNotGetRewarded) return;
         missionData.missionState = RewardState.CompletedAndGetRewarded;
-        if (_basicSave != null) _basicSave.AddCoin(missionData.rewardCoinAmount);
+        if (_basicSave != null) _basicSave.PayMissionReward(missionData.missionKey, missionData.rewardCoinAmount);
         else Log.Warning($"Mission {missionData.missionKey} was collected with no coin save to pay into.");
         Save();
     }

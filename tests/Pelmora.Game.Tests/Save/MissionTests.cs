@@ -121,6 +121,66 @@ public class MissionTests
         Assert.False(f.Missions.HaveNewMission());
     }
 
+    /// <summary>
+    /// The files as a kill at each moment of a collection leaves them: the coin file and the mission
+    /// file each hold their state before or after it. The coin file is written first, so a new mission
+    /// file with an old coin file cannot happen.
+    /// </summary>
+    [Theory]
+    [InlineData("before both writes", false, false)]
+    [InlineData("between the two writes", true, false)]
+    [InlineData("after both writes", true, true)]
+    public void A_kill_during_a_collection_neither_pays_twice_nor_loses_the_reward(string moment, bool coinsWritten, bool missionWritten)
+    {
+        const int key = 26, reward = 20, start = 7;
+        string[] before, after;
+        using (var f = new Fixture())
+        {
+            f.Basic.SetCoin(start);
+            f.Missions.MissionClearCheckAndSet(f.Missions.GetMission(key)!);
+            before = new[] { "save.dat", "mission.dat" }.Select(n => File.ReadAllText(f.Scope.PathOf(n))).ToArray();
+            f.Missions.GetMissionReward(f.Missions.GetMission(key)!);
+            after = new[] { "save.dat", "mission.dat" }.Select(n => File.ReadAllText(f.Scope.PathOf(n))).ToArray();
+
+            File.WriteAllText(f.Scope.PathOf("save.dat"), coinsWritten ? after[0] : before[0]);
+            File.WriteAllText(f.Scope.PathOf("mission.dat"), missionWritten ? after[1] : before[1]);
+
+            // The next start, and the player collecting whatever is still offered.
+            var basic = new BasicSaveController();
+            basic.Load();
+            var missions = new MissionSave(basic, new EpisodeSave());
+            missions.Load();
+            var mission = missions.GetMission(key)!;
+            Assert.Equal(coinsWritten ? RewardState.CompletedAndGetRewarded : RewardState.CompletedAndNotGetRewarded, mission.missionState);
+            missions.GetMissionReward(mission);
+            Assert.True(start + reward == basic.GetCoin(), moment);
+            Assert.Equal(RewardState.CompletedAndGetRewarded, mission.missionState);
+        }
+    }
+
+    [Fact]
+    public void The_mission_file_waits_while_the_coins_of_a_reward_cannot_be_written()
+    {
+        using var f = new Fixture();
+        var mission = f.Missions.GetMission(0)!;
+        f.Missions.MissionClearCheckAndSet(mission);
+        // The coin file's place is taken by a folder: its write fails.
+        Directory.CreateDirectory(f.Scope.PathOf("save.dat"));
+        f.Missions.GetMissionReward(mission);
+        Assert.Equal(5, f.Basic.GetCoin());
+        Assert.True(f.Basic.HasUnsavedReward);
+        Assert.Equal(RewardState.CompletedAndNotGetRewarded, f.StateOnDisk(0));
+        f.Missions.Save();
+        Assert.Equal(RewardState.CompletedAndNotGetRewarded, f.StateOnDisk(0));
+
+        // Once the coins can be written, both files follow, coins first.
+        Directory.Delete(f.Scope.PathOf("save.dat"));
+        f.Missions.Save();
+        Assert.False(f.Basic.HasUnsavedReward);
+        Assert.Contains("\"coin\":5,", f.Scope.ReadSaveJson("save.dat"));
+        Assert.Equal(RewardState.CompletedAndGetRewarded, f.StateOnDisk(0));
+    }
+
     [Fact]
     public void Completing_a_chapter_picture_unlocks_its_hidden_episodes_in_order()
     {
