@@ -91,12 +91,13 @@ internal static class ShellPreview
         private static Popup SamplePopup(Transform parent) =>
             PopupLayout.Build<Popup>("SamplePopup", parent, PopupMgr.PopupId.Ending, new Vector2(480, 380), animated: true, (p, f) =>
             {
-                PopupLayout.Title(f, GameUI.Pick("잠깐!", "Hold on!"));
-                PopupLayout.Body(f, GameUI.Pick("좀비가 아직 출구를 찾고 있어요.\n정말 이 스테이지를 나갈까요?",
-                    "The zombie is still looking for the exit.\nDo you really want to leave this stage?"));
-                PopupLayout.ButtonRow(f,
-                    (GameUI.ButtonStyle.Secondary, GameUI.Pick("아니요", "No"), () => PopupMgr.Instance!.Hide(p.id, true, PopupResult.Of(PopupResult.No))),
-                    (GameUI.ButtonStyle.Danger, GameUI.Pick("나가기", "Leave"), () => PopupMgr.Instance!.Hide(p.id, true, PopupResult.Of(PopupResult.Yes))));
+                PopupLayout.Title(f, "").Localized("ui_leave_stage_title");
+                PopupLayout.Body(f, "").Localized("ui_leave_stage_info");
+                var row = PopupLayout.ButtonRow(f,
+                    (GameUI.ButtonStyle.Secondary, "", () => PopupMgr.Instance!.Hide(p.id, true, PopupResult.Of(PopupResult.No))),
+                    (GameUI.ButtonStyle.Danger, "", () => PopupMgr.Instance!.Hide(p.id, true, PopupResult.Of(PopupResult.Yes))));
+                row[0].Localized("ui_no");
+                row[1].Localized("ui_leave");
             });
     }
 }

@@ -38,7 +38,7 @@ public sealed class PlayScreen : Component
         clockBoard?.SetActive(false);
         if (messagePanel == null) return;
         messagePanel.SetActive(true);
-        if (messageTitle != null) messageTitle.text = GameUI.Pick("스테이지를 열 수 없어요", "This stage can't be opened");
+        if (messageTitle != null) messageTitle.text = UiLocalization.GetString("ui_stage_cannot_open");
         if (messageText != null) messageText.text = reason;
     }
 
@@ -57,7 +57,7 @@ public sealed class PlayScreen : Component
     protected override void OnUpdate()
     {
         if (choosePromptText != null && choosePrompt != null && choosePrompt.activeSelf)
-            choosePromptText.text = GameUI.Pick("힌트를 볼 구역을 눌러 주세요", "Tap an area to see its blocks");
+            choosePromptText.text = UiLocalization.GetString("ui_hint_choose_area");
     }
 
     /// <summary>While the player picks a hint area the prompt takes the start button's place.</summary>
@@ -109,33 +109,33 @@ public static partial class PlayScene
         var top = UIFactory.CreateStretched("Top", root);
         s.topBand = top.gameObject;
 
-        s.backButton = PlayKit.RoundButton("Back", top.transform, "Art/Icons/Back", false, GameUI.TopLeft, new Vector2(24f, -28f), 72f);
-        s.settingsButton = PlayKit.RoundButton("Settings", top.transform, "Art/Icons/Settings", false, GameUI.TopLeft, new Vector2(108f, -28f), 72f);
+        s.backButton = GameUI.RoundButton("Back", top.transform, "Art/Icons/Back", false, GameUI.TopLeft, new Vector2(24f, -28f), 72f);
+        s.settingsButton = GameUI.RoundButton("Settings", top.transform, "Art/Icons/Settings", false, GameUI.TopLeft, new Vector2(108f, -28f), 72f);
 
         // The clock board: the limit on the left, the running clock on the right.
         var board = GameUI.Panel("Clock", top.transform, new Vector2(212f, 100f));
         board.raycastTarget = false;
         board.rect.Place(GameUI.TopCenter, new Vector2(0, -16f), new Vector2(212f, 100f));
         s.clockBoard = board.gameObject;
-        var divider = GameUI.Shape("Divider", board.transform, GameUI.PanelOutline.WithAlpha(0.25f));
+        var divider = GameUI.Shape("Divider", board.transform, Palette.PanelOutline.WithAlpha(0.25f));
         divider.raycastTarget = false;
         divider.rect.Place(GameUI.Center, new Vector2(0, -2f), new Vector2(2f, 60f));
-        hud.destTimeText = ClockColumn(board.transform, "Limit", -53f, "제한", "LIMIT", GameUI.Ink);
-        hud.elapsedTimeText = ClockColumn(board.transform, "Elapsed", 53f, "시간", "TIME", Color.Hex("#C2542E"));
+        hud.destTimeText = ClockColumn(board.transform, "Limit", -53f, "ui_clock_limit", Palette.Ink);
+        hud.elapsedTimeText = ClockColumn(board.transform, "Elapsed", 53f, "ui_clock_time", Palette.Clock);
 
-        var badge = UIFactory.CreateImage("Speed", board.transform, null, GameUI.Gold);
+        var badge = UIFactory.CreateImage("Speed", board.transform, null, Palette.Gold);
         badge.cornerRadius = 15f;
-        badge.outlineColor = GameUI.GoldShade;
+        badge.outlineColor = Palette.GoldShade;
         badge.outlineWidth = 3f;
         badge.raycastTarget = false;
         badge.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, -18f), new Vector2(60f, 32f));
-        var speed = GameUI.Label("Value", badge.transform, "", GameUI.BodySize, GameUI.Ink, bold: true);
+        var speed = GameUI.Label("Value", badge.transform, "", Palette.BodySize, Palette.Ink, bold: true);
         speed.wrap = false;
         speed.rect.Stretch(0, 0, 0, 2f);
         badge.gameObject.AddComponent<HideWhenEmpty>().text = speed;
         hud.timeScaleText = speed;
 
-        var coins = PlayKit.Pill("Coins", top.transform, "Art/UI/Coin", GameUI.TopRight, new Vector2(-24f, -36f), new Vector2(136f, 56f), out _);
+        var coins = GameUI.Counter("Coins", top.transform, "Art/UI/Coin", GameUI.TopRight, new Vector2(-24f, -36f), new Vector2(136f, 56f), out _);
         hud.coinText = coins;
 
         var mark = UIFactory.CreateImage("PuzzleMark", top.transform, Resources.LoadImage("Art/UI/PuzzlePiece_Empty"));
@@ -149,12 +149,12 @@ public static partial class PlayScene
         hud.puzzleMarkImageSwap = swap;
     }
 
-    private static Text ClockColumn(Transform board, string name, float x, string korean, string english, Color valueColor)
+    private static Text ClockColumn(Transform board, string name, float x, string captionKey, Color valueColor)
     {
-        var caption = GameUI.Label(name + "Caption", board, "", 16f, GameUI.InkSoft, bold: true);
+        var caption = GameUI.Label(name + "Caption", board, "", 16f, Palette.InkSoft, bold: true);
         caption.wrap = false;
         caption.rect.Place(GameUI.Center, new Vector2(x, 24f), new Vector2(100f, 22f));
-        caption.gameObject.AddComponent<LanguageLabel>().Set(caption, korean, english);
+        caption.Localized(captionKey);
         var value = GameUI.Label(name, board, "00", 36f, valueColor, bold: true);
         value.wrap = false;
         value.rect.Place(GameUI.Center, new Vector2(x, -10f), new Vector2(100f, 44f));
@@ -168,29 +168,29 @@ public static partial class PlayScene
         var left = new Vector2(0f, 0f);
         const float rowY = 164f;
 
-        s.speedButton = PlayKit.RoundButton("Speed", bottom.transform, "Art/Icons/Speed_x2", false, left, new Vector2(24f, rowY), Round);
+        s.speedButton = GameUI.RoundButton("Speed", bottom.transform, "Art/Icons/Speed_x2", false, left, new Vector2(24f, rowY), Round);
         hud.speedButtonImage = s.speedButton.transform.gameObject.GetComponentsInChildren<Image>().FirstOrDefault(i => i.gameObject.name == "Icon");
-        Caption(s.speedButton.transform, "속도", "Speed");
+        Caption(s.speedButton.transform, "ui_hud_speed");
 
         var answer = UIFactory.CreateStretched("AnswerViewer", bottom.transform);
         hud.answerViwer = answer.gameObject;
-        s.hintButton = PlayKit.RoundButton("Hint", answer.transform, "Art/Icons/Hint", true, left, new Vector2(128f, rowY), Round);
-        Caption(s.hintButton.transform, "힌트", "Hint");
+        s.hintButton = GameUI.RoundButton("Hint", answer.transform, "Art/Icons/Hint", true, left, new Vector2(128f, rowY), Round);
+        Caption(s.hintButton.transform, "ui_hud_hint");
 
         var building = UIFactory.CreateStretched("BuildObjects", bottom.transform);
         hud.buildObjects = building.gameObject;
-        s.takeBackButton = PlayKit.RoundButton("TakeBackAll", building.transform, "Art/Icons/TakeBackAll", false, left, new Vector2(232f, rowY), Round);
-        Caption(s.takeBackButton.transform, "모두 회수", "Take back");
-        s.startButton = PlayKit.IconTextButton("Start", building.transform, GameUI.ButtonStyle.Primary, "Art/Icons/Play", "", new Vector2(528f, 100f));
+        s.takeBackButton = GameUI.RoundButton("TakeBackAll", building.transform, "Art/Icons/TakeBackAll", false, left, new Vector2(232f, rowY), Round);
+        Caption(s.takeBackButton.transform, "ui_hud_take_back");
+        s.startButton = GameUI.IconTextButton("Start", building.transform, GameUI.ButtonStyle.Primary, "Art/Icons/Play", "", new Vector2(528f, 100f));
         s.startButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 32f), new Vector2(528f, 100f));
-        s.startButton.gameObject.AddComponent<IconTextLabel>().Set(s.startButton, "시작", "START");
+        s.startButton.Localized("ui_hud_start");
         BuildBlockButton(building.transform, s);
 
         var playing = UIFactory.CreateStretched("PlayObjects", bottom.transform);
         hud.playObjects = playing.gameObject;
-        s.retryButton = PlayKit.IconTextButton("Retry", playing.transform, GameUI.ButtonStyle.Secondary, "Art/Icons/Retry", "", new Vector2(528f, 100f));
+        s.retryButton = GameUI.IconTextButton("Retry", playing.transform, GameUI.ButtonStyle.Secondary, "Art/Icons/Retry", "", new Vector2(528f, 100f));
         s.retryButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 32f), new Vector2(528f, 100f));
-        s.retryButton.gameObject.AddComponent<IconTextLabel>().Set(s.retryButton, "다시 하기", "RETRY");
+        s.retryButton.Localized("ui_hud_retry");
         playing.gameObject.SetActive(false);
 
         // The skill button of a helper; the play screen has none, and Jimmy's skill is the take-back-all button.
@@ -221,7 +221,7 @@ public static partial class PlayScene
         var counter = UIFactory.CreateImage("Counter", face.transform, Resources.LoadImage("Art/UI/BlockButton_Counter"));
         counter.raycastTarget = false;
         counter.rect.Place(GameUI.TopRight, new Vector2(12f, 12f), new Vector2(52f, 52f));
-        var count = GameUI.Label("Count", counter.transform, "", GameUI.BodySize, GameUI.InkOnDark, bold: true);
+        var count = GameUI.Label("Count", counter.transform, "", Palette.BodySize, Palette.InkOnDark, bold: true);
         count.wrap = false;
         count.rect.Stretch(0, 0, 0, 2f);
         s.blockCounter = count;
@@ -233,19 +233,19 @@ public static partial class PlayScene
         s.otherBlocksMark = more.gameObject;
     }
 
-    private static void Caption(Transform button, string korean, string english)
+    private static void Caption(Transform button, string key)
     {
-        var t = PlayKit.Caption("Caption", button, "");
+        var t = GameUI.Caption("Caption", button, "");
         t.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, -26f), new Vector2(120f, 22f));
-        t.gameObject.AddComponent<LanguageLabel>().Set(t, korean, english);
+        t.Localized(key);
     }
 
     private static void BuildPrompt(Transform root, PlayScreen s)
     {
         // Stands where the start button is while the player picks an area: the run waits for the choice.
-        var prompt = GameUI.Shape("ChooseArea", root, Color.Hex("#152129").WithAlpha(0.85f), 50f, Color.Hex("#FFD23F"), 4f);
+        var prompt = GameUI.Shape("ChooseArea", root, Palette.NightDeep.WithAlpha(0.85f), 50f, Palette.Gold, 4f);
         prompt.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 32f), new Vector2(528f, 100f));
-        var text = GameUI.Label("Text", prompt.transform, "", GameUI.HeadingSize, GameUI.InkOnDark, bold: true);
+        var text = GameUI.Label("Text", prompt.transform, "", Palette.HeadingSize, Palette.InkOnDark, bold: true);
         text.wrap = false;
         text.rect.Stretch(16f, 0, 16f, 2f);
         s.choosePromptText = text;
@@ -257,63 +257,17 @@ public static partial class PlayScene
     {
         var panel = GameUI.Panel("StageMessage", root, new Vector2(500f, 360f));
         panel.rect.Place(GameUI.Center, new Vector2(0, 40f), new Vector2(500f, 360f));
-        s.messageTitle = GameUI.Label("Title", panel.transform, "", GameUI.HeadingSize, GameUI.Ink, bold: true);
+        s.messageTitle = GameUI.Label("Title", panel.transform, "", Palette.HeadingSize, Palette.Ink, bold: true);
         s.messageTitle.wrap = false;
         s.messageTitle.rect.Place(GameUI.TopCenter, new Vector2(0, -32f), new Vector2(440f, 40f));
-        s.messageText = GameUI.Label("Reason", panel.transform, "", 20f, GameUI.InkSoft);
+        s.messageText = GameUI.Label("Reason", panel.transform, "", 20f, Palette.InkSoft);
         s.messageText.rect.Place(GameUI.TopCenter, new Vector2(0, -88f), new Vector2(440f, 140f));
         s.messageText.truncate = true;
         var size = new Vector2(240f, 88f);
-        s.messageBackButton = PlayKit.IconTextButton("Back", panel.transform, GameUI.ButtonStyle.Primary, "Art/Icons/Back", "", size);
+        s.messageBackButton = GameUI.IconTextButton("Back", panel.transform, GameUI.ButtonStyle.Primary, "Art/Icons/Back", "", size);
         s.messageBackButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 32f), size);
-        s.messageBackButton.gameObject.AddComponent<IconTextLabel>().Set(s.messageBackButton, "돌아가기", "Back");
+        s.messageBackButton.Localized("ui_back");
         s.messagePanel = panel.gameObject;
         panel.gameObject.SetActive(false);
-    }
-}
-
-/// <summary>Hides its object while a text is empty (the speed badge at normal speed).</summary>
-public sealed class HideWhenEmpty : Component
-{
-    public Text? text;
-    private Graphic[]? _graphics;
-
-    protected override void OnLateUpdate()
-    {
-        if (text == null) return;
-        _graphics ??= gameObject.GetComponentsInChildren<Graphic>(includeInactive: true);
-        var show = text.text.Length > 0;
-        foreach (var g in _graphics)
-            if (g.enabled != show) g.enabled = show;
-    }
-}
-
-/// <summary>Keeps an icon-and-text button's label in the current language: when shown and whenever the language changes.</summary>
-public sealed class IconTextLabel : Component
-{
-    private Button? _button;
-    private string _korean = "", _english = "";
-
-    public void Set(Button button, string korean, string english)
-    {
-        _button = button;
-        _korean = korean;
-        _english = english;
-        PlayKit.SetIconTextLabel(button, GameUI.Pick(korean, english));
-    }
-
-    protected override void OnEnable()
-    {
-        Refresh();
-        LocalizationSettings.OnLocaleChanged += OnLocaleChanged;
-    }
-
-    protected override void OnDisable() => LocalizationSettings.OnLocaleChanged -= OnLocaleChanged;
-
-    private void OnLocaleChanged(object? sender, LocaleChangedEventArgs e) => Refresh();
-
-    private void Refresh()
-    {
-        if (_button != null) PlayKit.SetIconTextLabel(_button, GameUI.Pick(_korean, _english));
     }
 }

@@ -15,7 +15,7 @@ public static class TitleScene
     public static void Build(Scene scene)
     {
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
-        cam.backgroundColor = GameUI.NightTeal;
+        cam.backgroundColor = Palette.NightTeal;
         CreatePersistentManagers();
         BuildTitleScreen();
     }
@@ -32,7 +32,7 @@ public static class TitleScene
             o.AddComponent<UIRect>();
             o.AddComponent<CanvasScaler>();
             o.AddComponent<Canvas>().sortingOrder = CanvasOrder.Fader;
-            var fader = UIFactory.CreateImage("Fader", o.transform, null, Color.Hex("#0B1014"));
+            var fader = UIFactory.CreateImage("Fader", o.transform, null, Palette.Fader);
             fader.rect.Stretch();
             o.AddComponent<SceneChanger>().fader = fader;
         });
@@ -74,7 +74,7 @@ public static class TitleScene
         recent.rect.Set(GameUI.TopCenter, GameUI.TopCenter, GameUI.Center, new Vector2(0, -888), new Vector2(240, 88));
         recent.onClick.AddListener(title.OnRecentPlayButtonClick);
         // The clock takes the left third; the chapter and level go right of it.
-        var label = GameUI.Label("Label", recent.transform, "", GameUI.TitleSize, GameUI.Ink, bold: true);
+        var label = GameUI.Label("Label", recent.transform, "", Palette.TitleSize, Palette.Ink, bold: true);
         label.rect.Stretch(72, 0, 16, 8);
         label.wrap = false;
         title.recentPlayText = label;

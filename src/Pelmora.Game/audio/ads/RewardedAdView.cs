@@ -84,8 +84,8 @@ namespace Korvane.Ads
             var done = Watched;
             if (countdownText != null)
             {
-                countdownText.text = done ? GameUI.Pick("보상 획득!", "Reward earned!") : GameUI.Pick($"보상까지 {SecondsLeft}초", $"Reward in {SecondsLeft} s");
-                countdownText.color = done ? GameUI.Gold : GameUI.InkOnDark;
+                countdownText.text = done ? UiLocalization.GetString("ui_ad_reward_earned") : UiLocalization.Format("ui_ad_reward_in", SecondsLeft);
+                countdownText.color = done ? Palette.Gold : Palette.InkOnDark;
             }
             if (progressFill != null && progressTrack != null)
             {
@@ -124,27 +124,27 @@ namespace Korvane.Ads
                 root.KeepAcrossScenes();
                 var t = root.transform;
 
-                var backdrop = UIFactory.CreateImage("Backdrop", t, null, GameUI.NightTeal);
+                var backdrop = UIFactory.CreateImage("Backdrop", t, null, Palette.NightTeal);
                 backdrop.rect.Stretch();
-                var glow = GameUI.Shape("Glow", t, GameUI.NightTealLight, 380f);
+                var glow = GameUI.Shape("Glow", t, Palette.NightTealLight, 380f);
                 glow.rect.Place(GameUI.Center, new Vector2(0, 90), new Vector2(760, 760));
                 glow.raycastTarget = false;
 
-                var label = GameUI.Shape("AdLabel", t, GameUI.Gold, 22f, Color.Hex("#7A5412"), 3f);
-                label.rect.Place(GameUI.TopLeft, new Vector2(GameUI.Margin, -34), new Vector2(236, 48));
+                var label = GameUI.Shape("AdLabel", t, Palette.Gold, 22f, Palette.GoldOutline, 3f);
+                label.rect.Place(GameUI.TopLeft, new Vector2(Palette.Margin, -34), new Vector2(236, 48));
                 label.raycastTarget = false;
-                var labelText = GameUI.Label("Text", label.transform, "광고 / Advertisement", GameUI.BodySize, GameUI.Ink, bold: true);
+                var labelText = GameUI.Label("Text", label.transform, UiLocalization.GetString("ui_ad_label"), Palette.BodySize, Palette.Ink, bold: true);
                 labelText.rect.Stretch();
                 labelText.wrap = false;
 
                 var close = GameUI.IconButton("Close", t, "Art/Icons/Close", primary: false, size: 80f);
                 // Pivot in the middle: it pulses about its centre.
-                close.rect.Set(GameUI.TopRight, GameUI.TopRight, GameUI.Center, new Vector2(-GameUI.Margin - 36, -58), new Vector2(80, 80));
+                close.rect.Set(GameUI.TopRight, GameUI.TopRight, GameUI.Center, new Vector2(-Palette.Margin - 36, -58), new Vector2(80, 80));
 
-                var pill = GameUI.Shape("Countdown", t, Color.Hex("#0E151A").WithAlpha(0.7f), 22f);
+                var pill = GameUI.Shape("Countdown", t, Palette.NightInk.WithAlpha(0.7f), 22f);
                 pill.rect.Place(GameUI.TopRight, new Vector2(-108, -34), new Vector2(176, 48));
                 pill.raycastTarget = false;
-                var countdown = GameUI.Label("Text", pill.transform, "", GameUI.BodySize, GameUI.InkOnDark, bold: true);
+                var countdown = GameUI.Label("Text", pill.transform, "", Palette.BodySize, Palette.InkOnDark, bold: true);
                 countdown.rect.Stretch();
                 countdown.wrap = false;
 
@@ -156,13 +156,13 @@ namespace Korvane.Ads
                 var card = GameUI.Panel("Card", t, new Vector2(504, 330));
                 card.rect.Place(GameUI.TopCenter, new Vector2(0, -318), new Vector2(504, 330));
                 card.raycastTarget = false;
-                var headline = GameUI.Label("Headline", card.transform, GameUI.Pick("좀비의 길을 막아라!", "Block the zombie's way!"),
-                    GameUI.HeadingSize, GameUI.Ink, bold: true);
+                var headline = GameUI.Label("Headline", card.transform, UiLocalization.GetString("ui_ad_headline"),
+                    Palette.HeadingSize, Palette.Ink, bold: true);
                 headline.rect.Place(GameUI.TopCenter, new Vector2(0, -28), new Vector2(456, 40));
                 headline.wrap = false;
 
-                var floor = GameUI.Shape("Floor", card.transform, Color.Hex("#E9D9B4"), 14f, Color.Hex("#6B5238"), 4f);
-                floor.edgeColor = Color.Hex("#C2A173");
+                var floor = GameUI.Shape("Floor", card.transform, Palette.Sand, 14f, Palette.SandOutline, 4f);
+                floor.edgeColor = Palette.SandFront;
                 floor.edgeHeight = 26f;
                 floor.rect.Place(GameUI.BottomCenter, new Vector2(0, 30), new Vector2(448, 150));
                 floor.raycastTarget = false;
@@ -177,8 +177,8 @@ namespace Korvane.Ads
                 zombie.rect.pivot = new Vector2(0.5f, 0f);
                 zombie.raycastTarget = false;
 
-                var pitch = GameUI.Label("Pitch", t, GameUI.Pick("블록을 놓아 길을 늘리고\n제한 시간을 버텨 보세요", "Place blocks, stretch its path\nand outlast the clock"),
-                    GameUI.HeadingSize, GameUI.InkOnDark, bold: false);
+                var pitch = GameUI.Label("Pitch", t, UiLocalization.GetString("ui_ad_pitch"),
+                    Palette.HeadingSize, Palette.InkOnDark, bold: false);
                 pitch.rect.Place(GameUI.TopCenter, new Vector2(0, -676), new Vector2(528, 84));
 
                 var cta = UIFactory.CreateImage("Playing", t, Resources.LoadImage("Art/UI/Button_Primary"));
@@ -186,7 +186,7 @@ namespace Korvane.Ads
                 cta.sliceBorder = new UIBorder(30, 30, 30, 36);
                 cta.rect.Place(GameUI.TopCenter, new Vector2(0, -790), new Vector2(400, 88));
                 cta.raycastTarget = false;
-                var ctaText = GameUI.Label("Label", cta.transform, GameUI.Pick("이미 플레이 중이에요!", "You're already playing!"), GameUI.HeadingSize, GameUI.Ink, bold: true);
+                var ctaText = GameUI.Label("Label", cta.transform, UiLocalization.GetString("ui_ad_already_playing"), Palette.HeadingSize, Palette.Ink, bold: true);
                 ctaText.rect.Stretch(12, 0, 12, 6);
                 ctaText.wrap = false;
 

@@ -78,9 +78,13 @@ internal static class TextTable
         entry.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
     /// <summary>The text of the current language, or the key itself with a warning.</summary>
-    public static string GetOrKey(Dictionary<string, Dictionary<Language, string>> text, string? key)
+    public static string GetOrKey(Dictionary<string, Dictionary<Language, string>> text, string? key) =>
+        GetOrKey(text, key, LocalizationSettings.CurrentLanguage);
+
+    /// <summary>The text of one language, or the key itself with a warning.</summary>
+    public static string GetOrKey(Dictionary<string, Dictionary<Language, string>> text, string? key, Language language)
     {
-        if (key != null && text.TryGetValue(key, out var byLanguage)) return byLanguage[LocalizationSettings.CurrentLanguage];
+        if (key != null && text.TryGetValue(key, out var byLanguage)) return byLanguage[language];
         Log.Warning(MISSING_WARNING + key);
         return key ?? "";
     }

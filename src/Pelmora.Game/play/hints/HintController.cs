@@ -186,7 +186,7 @@ public class HintController : Component, IStageHints
     }
 
     /// <summary>"Not enough coins", in the current language.</summary>
-    public static string NotEnoughCoinText => LocalizationSettings.IsKorean ? "코인이 부족해요" : "Not enough coins";
+    public static string NotEnoughCoinText => UiLocalization.GetString("ui_hint_not_enough_coins");
 
     /// <summary>The rewarded advertisement was watched to the end.</summary>
     public void GetReward()

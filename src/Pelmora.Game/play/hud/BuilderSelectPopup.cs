@@ -27,7 +27,7 @@ public class BuilderSelectPopup : Popup
     public override void Enter(MonoState? from, object[]? param)
     {
         base.Enter(from, param);
-        if (titleText != null) titleText.text = GameUI.Pick("블록 선택", "Blocks");
+        if (titleText != null) titleText.text = UiLocalization.GetString("ui_blocks_title");
     }
 
     /// <summary>Adds an item button showing the sprite at its own size; the callback runs on a tap.</summary>
@@ -72,22 +72,20 @@ public class BuilderSelectPopup : Popup
     /// </summary>
     public static BuilderSelectPopup Create(Transform parent, Vector2 panelAnchor, Vector2 panelOffset)
     {
-        BuilderSelectPopup popup = null!;
-        var root = Objects.Build("BuilderSelectPopup", parent, o =>
+        return PopupLayout.BuildHidden<BuilderSelectPopup>("BuilderSelectPopup", parent, PopupMgr.PopupId.BuilderSelect, new Vector2(WidthFor(0), PANEL_HEIGHT), (popup, f) =>
         {
-            popup = o.AddComponent<BuilderSelectPopup>();
-            popup.id = PopupMgr.PopupId.BuilderSelect;
             popup.originParent = parent;
-            var panel = PlayKit.PopupFrame(o, popup, new Vector2(WidthFor(0), PANEL_HEIGHT));
-            panel.Set(panelAnchor, panelAnchor, new Vector2(1f, 0f), panelOffset, new Vector2(WidthFor(0), PANEL_HEIGHT));
-            popup.panel = panel;
+            // The part that grows (and widens with the items) stands with its lower-right corner on the given point.
+            f.container.Set(panelAnchor, panelAnchor, new Vector2(1f, 0f), panelOffset, new Vector2(WidthFor(0), PANEL_HEIGHT));
+            popup.panel = f.container;
+            var panel = f.panel.rect;
             // A tap beside the panel closes it as the close button does.
-            var dim = o.transform.GetChild(0).gameObject.AddComponent<Button>();
+            var dim = f.background.gameObject.AddComponent<Button>();
             dim.transition = SelectionTransition.None;
             dim.pressScale = 1f;
             dim.onClick.AddListener(popup.OnCloseButtonClick);
 
-            popup.titleText = GameUI.Label("Title", panel.transform, "", GameUI.BodySize, GameUI.Ink, bold: true, TextAnchor.MiddleLeft);
+            popup.titleText = GameUI.Label("Title", panel.transform, "", Palette.BodySize, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
             popup.titleText.wrap = false;
             popup.titleText.rect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(24f, -14f), new Vector2(-96f, 36f));
 
@@ -110,7 +108,5 @@ public class BuilderSelectPopup : Popup
                 popup.OnCloseButtonClick();
             });
         });
-        root.SetActive(false);
-        return popup;
     }
 }

@@ -11,6 +11,8 @@ public abstract class OutcomePopup : Popup
 {
     public const float ENTRY_DELAY = 0.5f;
     public static readonly Vector2 PANEL_SIZE = new(500f, 640f);
+    /// <summary>A little below the centre: the ribbon rises above the panel.</summary>
+    public static readonly Vector2 PANEL_OFFSET = new(0f, -10f);
 
     /// <summary>Where the ending animation is placed.</summary>
     public Transform? animationPosTf;
@@ -38,8 +40,8 @@ public abstract class OutcomePopup : Popup
 
     protected virtual void RefreshLabels()
     {
-        if (retryButton != null) PlayKit.SetIconTextLabel(retryButton, GameUI.Pick("다시 하기", "Retry"));
-        if (selectMapButton != null) PlayKit.SetIconTextLabel(selectMapButton, GameUI.Pick("맵으로", "Map"));
+        if (retryButton != null) GameUI.SetButtonLabel(retryButton, UiLocalization.GetString("ui_outcome_retry"));
+        if (selectMapButton != null) GameUI.SetButtonLabel(selectMapButton, UiLocalization.GetString("ui_outcome_map"));
     }
 
     private IEnumerator<Wait> DelayedEntry(object[]? param)
@@ -83,9 +85,9 @@ public abstract class OutcomePopup : Popup
     }
 
     /// <summary>The common layout: panel, ribbon with a title area, animation frame, caption and buttons.</summary>
-    protected static UIRect BuildFrame(SceneObject o, OutcomePopup popup, string ribbonArt, out UIRect ribbon)
+    protected static UIRect BuildFrame(PopupLayout.Frame f, OutcomePopup popup, string ribbonArt, out UIRect ribbon)
     {
-        var panel = PlayKit.PopupFrame(o, popup, PANEL_SIZE, new Vector2(0, -10f));
+        var panel = f.panel.rect;
 
         var ribbonImage = UIFactory.CreateImage("Ribbon", panel.transform, Resources.LoadImage(ribbonArt));
         ribbonImage.raycastTarget = false;
@@ -101,15 +103,15 @@ public abstract class OutcomePopup : Popup
         pos.Place(GameUI.Center, Vector2.Zero, EndingAnimations.SIZE);
         popup.animationPosTf = pos.transform;
 
-        popup.captionText = GameUI.Label("Caption", panel.transform, "", GameUI.BodySize, GameUI.Ink, bold: true);
+        popup.captionText = GameUI.Label("Caption", panel.transform, "", Palette.BodySize, Palette.Ink, bold: true);
         popup.captionText.lineSpacing = 1.1f;
         popup.captionText.rect.Place(GameUI.TopCenter, new Vector2(0, -392f), new Vector2(440f, 64f));
 
         var size = new Vector2(208f, 88f);
-        popup.retryButton = PlayKit.IconTextButton("Retry", panel.transform, GameUI.ButtonStyle.Secondary, "Art/Icons/Retry", "", size);
+        popup.retryButton = GameUI.IconTextButton("Retry", panel.transform, GameUI.ButtonStyle.Secondary, "Art/Icons/Retry", "", size);
         popup.retryButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(-112f, 36f), size);
         popup.retryButton.onClick.AddListener(popup.OnRetryButtonClick);
-        popup.selectMapButton = PlayKit.IconTextButton("SelectMap", panel.transform, GameUI.ButtonStyle.Primary, "Art/Icons/Home", "", size);
+        popup.selectMapButton = GameUI.IconTextButton("SelectMap", panel.transform, GameUI.ButtonStyle.Primary, "Art/Icons/Home", "", size);
         popup.selectMapButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(112f, 36f), size);
         popup.selectMapButton.onClick.AddListener(popup.OnSelectMapButtonClick);
         return panel;
@@ -118,7 +120,7 @@ public abstract class OutcomePopup : Popup
     /// <summary>A title written over the ribbon, popping in each time it is shown.</summary>
     protected static Text RibbonTitle(string name, Transform ribbon, string text)
     {
-        var t = GameUI.Label(name, ribbon, text, GameUI.TitleSize, GameUI.InkOnDark, bold: true);
+        var t = GameUI.Label(name, ribbon, text, Palette.TitleSize, Palette.InkOnDark, bold: true);
         t.wrap = false;
         // The ribbon's band is its upper three quarters; the tails hang below.
         t.rect.Place(GameUI.Center, new Vector2(0, 14f), new Vector2(400f, 60f));
@@ -178,9 +180,9 @@ public partial class StageClearPopup : OutcomePopup
 
     protected override string Caption(string ending) => ending switch
     {
-        nameof(GameController.ClearType.Die) => GameUI.Pick("좀비를 물리쳤어요!", "The zombie is done for!"),
-        nameof(GameController.ClearType.ArmorFall) => GameUI.Pick("무거운 갑옷 때문에 구멍에 빠졌어요!", "Its heavy armour sank it into a hole!"),
-        _ => GameUI.Pick("출구가 닫혀 좀비가 갇혔어요!", "The exits shut just in time!"),
+        nameof(GameController.ClearType.Die) => UiLocalization.GetString("ui_clear_die"),
+        nameof(GameController.ClearType.ArmorFall) => UiLocalization.GetString("ui_clear_armor_fall"),
+        _ => UiLocalization.GetString("ui_clear_exits_shut"),
     };
 
     public void OnGetPuzzleEffectClick()
@@ -196,36 +198,30 @@ public partial class StageClearPopup : OutcomePopup
     }
 
     /// <summary>The clear popup, hidden, under <paramref name="parent"/>.</summary>
-    public static StageClearPopup Create(Transform parent)
-    {
-        StageClearPopup popup = null!;
-        var root = Objects.Build("StageClearPopup", parent, o =>
+    public static StageClearPopup Create(Transform parent) =>
+        PopupLayout.BuildHidden<StageClearPopup>("StageClearPopup", parent, PopupMgr.PopupId.StageClear, PANEL_SIZE, (popup, f) =>
         {
-            popup = o.AddComponent<StageClearPopup>();
-            popup.id = PopupMgr.PopupId.StageClear;
-            var panel = BuildFrame(o, popup, "Art/UI/Ribbon_Clear", out var ribbon);
+            var panel = BuildFrame(f, popup, "Art/UI/Ribbon_Clear", out var ribbon);
             var stars = UIFactory.CreateImage("Stars", panel.transform, Resources.LoadImage("Art/UI/ClearStars"));
             stars.raycastTarget = false;
             stars.rect.Place(GameUI.TopCenter, new Vector2(0, 150f), new Vector2(480f, 128f));
             stars.transform.SetSiblingIndex(ribbon.transform.GetSiblingIndex());
             stars.gameObject.AddComponent<PopIn>().delay = 0.3f;
-            popup.clearAniKo = RibbonTitle("ClearTitleKo", ribbon.transform, "스테이지 클리어!").gameObject;
-            popup.clearAniEn = RibbonTitle("ClearTitleEn", ribbon.transform, "STAGE CLEAR!").gameObject;
+            // One title per language, as the two pictures of a clear are made.
+            popup.clearAniKo = RibbonTitle("ClearTitleKo", ribbon.transform, UiLocalization.GetString("ui_stage_clear", Language.Korean)).gameObject;
+            popup.clearAniEn = RibbonTitle("ClearTitleEn", ribbon.transform, UiLocalization.GetString("ui_stage_clear", Language.English)).gameObject;
             popup.getPuzzleEffect = BuildPuzzleEffect(panel.transform, popup);
-        });
-        root.SetActive(false);
-        return popup;
-    }
+        }, OutcomePopup.PANEL_OFFSET);
 
     private static SceneObject BuildPuzzleEffect(Transform panel, StageClearPopup popup)
     {
-        var effect = UIFactory.CreateImage("GetPuzzleEffect", panel, null, GameUI.Cream.WithAlpha(0.94f));
+        var effect = UIFactory.CreateImage("GetPuzzleEffect", panel, null, Palette.Cream.WithAlpha(0.94f));
         effect.cornerRadius = 24f;
         effect.rect.Place(GameUI.TopCenter, new Vector2(0, -96f), new Vector2(364f, 280f));
         var button = effect.gameObject.AddComponent<Button>();
         button.transition = SelectionTransition.None;
         button.onClick.AddListener(popup.OnGetPuzzleEffectClick);
-        var glow = UIFactory.CreateImage("Glow", effect.transform, null, GameUI.Gold.WithAlpha(0.45f));
+        var glow = UIFactory.CreateImage("Glow", effect.transform, null, Palette.Gold.WithAlpha(0.45f));
         glow.cornerRadius = 80f;
         glow.raycastTarget = false;
         glow.rect.Place(GameUI.Center, new Vector2(0, 24f), new Vector2(160f, 160f));
@@ -234,10 +230,10 @@ public partial class StageClearPopup : OutcomePopup
         piece.raycastTarget = false;
         piece.rect.Place(GameUI.Center, new Vector2(0, 24f), new Vector2(128f, 128f));
         piece.gameObject.AddComponent<PopIn>().delay = 0f;
-        var text = GameUI.Label("Text", effect.transform, "", GameUI.HeadingSize, GameUI.Ink, bold: true);
+        var text = GameUI.Label("Text", effect.transform, "", Palette.HeadingSize, Palette.Ink, bold: true);
         text.wrap = false;
         text.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 22f), new Vector2(340f, 40f));
-        effect.gameObject.AddComponent<LanguageLabel>().Set(text, "퍼즐 조각을 찾았어요!", "Puzzle piece found!");
+        effect.gameObject.AddComponent<LanguageLabel>().Set(text, "ui_puzzle_found");
         effect.gameObject.SetActive(false);
         return effect.gameObject;
     }
@@ -258,30 +254,23 @@ public class StageFailPopup : OutcomePopup
     protected override void RefreshLabels()
     {
         base.RefreshLabels();
-        if (titleText != null) titleText.text = GameUI.Pick("실패...", "FAILED");
+        if (titleText != null) titleText.text = UiLocalization.GetString("ui_fail_title");
     }
 
     protected override string Caption(string ending) => ending switch
     {
-        nameof(GameController.FailType.Hulk) => GameUI.Pick("초록 물약 두 개에 헐크가 되어 버렸어요!", "Two green potions made it a hulk!"),
-        nameof(GameController.FailType.NoPath) => GameUI.Pick("좀비가 갈 곳이 없어요!", "The zombie has nowhere to go!"),
-        _ => GameUI.Pick("좀비가 너무 일찍 나가 버렸어요!", "The zombie got out too early!"),
+        nameof(GameController.FailType.Hulk) => UiLocalization.GetString("ui_fail_hulk"),
+        nameof(GameController.FailType.NoPath) => UiLocalization.GetString("ui_fail_no_path"),
+        _ => UiLocalization.GetString("ui_fail_too_early"),
     };
 
     /// <summary>The fail popup, hidden, under <paramref name="parent"/>.</summary>
-    public static StageFailPopup Create(Transform parent)
-    {
-        StageFailPopup popup = null!;
-        var root = Objects.Build("StageFailPopup", parent, o =>
+    public static StageFailPopup Create(Transform parent) =>
+        PopupLayout.BuildHidden<StageFailPopup>("StageFailPopup", parent, PopupMgr.PopupId.StageFail, PANEL_SIZE, (popup, f) =>
         {
-            popup = o.AddComponent<StageFailPopup>();
-            popup.id = PopupMgr.PopupId.StageFail;
-            BuildFrame(o, popup, "Art/UI/Ribbon_Fail", out var ribbon);
+            BuildFrame(f, popup, "Art/UI/Ribbon_Fail", out var ribbon);
             popup.titleText = RibbonTitle("FailTitle", ribbon.transform, "");
-        });
-        root.SetActive(false);
-        return popup;
-    }
+        }, PANEL_OFFSET);
 }
 
 /// <summary>Breathes its object's scale and alpha gently (a glow behind a reward).</summary>
@@ -294,35 +283,5 @@ public sealed class Pulse : Component
         _t += Time.unscaledDeltaTime;
         var k = 1f + 0.08f * MathF.Sin(_t * 4f);
         transform.localScale = new Vector2(k, k);
-    }
-}
-
-/// <summary>Keeps a label in the current language: when shown and whenever the language changes.</summary>
-public sealed class LanguageLabel : Component
-{
-    private Text? _text;
-    private string _korean = "", _english = "";
-
-    public void Set(Text text, string korean, string english)
-    {
-        _text = text;
-        _korean = korean;
-        _english = english;
-        text.text = GameUI.Pick(korean, english);
-    }
-
-    protected override void OnEnable()
-    {
-        Refresh();
-        LocalizationSettings.OnLocaleChanged += OnLocaleChanged;
-    }
-
-    protected override void OnDisable() => LocalizationSettings.OnLocaleChanged -= OnLocaleChanged;
-
-    private void OnLocaleChanged(object? sender, LocaleChangedEventArgs e) => Refresh();
-
-    private void Refresh()
-    {
-        if (_text != null) _text.text = GameUI.Pick(_korean, _english);
     }
 }

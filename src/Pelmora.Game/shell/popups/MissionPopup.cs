@@ -27,7 +27,7 @@ public sealed class MissionPopup : Popup
         if (mission == null) Log.Warning("The mission popup was opened without a mission to show.");
         if (iconImage != null) iconImage.sprite = LoadIcon(mission?.missionKey ?? -1);
         if (title != null) title.text = mission != null ? LocalLocalization.GetString(mission.GetTitleKey()) : "";
-        if (header != null) header.text = GameUI.Pick("미션 달성!", "MISSION COMPLETE!");
+        if (header != null) header.text = UiLocalization.GetString("ui_mission_complete");
         if (rewardText != null) rewardText.text = mission != null ? "+" + mission.rewardCoinAmount : "";
         StopSequence(_autoHide);
         _autoHide = StartSequence(SequenceHandler.RunAfterDelay(SHOW_SECONDS, HideSelf));
@@ -60,7 +60,7 @@ public sealed class MissionPopup : Popup
             rootRect.Stretch();
             popup = root.AddComponent<MissionPopup>();
 
-            var bg = UIFactory.CreateImage("Background", root.transform, null, GameUI.Dim);
+            var bg = UIFactory.CreateImage("Background", root.transform, null, Palette.Dim);
             bg.rect.Stretch();
             bg.raycastTarget = false;
 
@@ -69,7 +69,7 @@ public sealed class MissionPopup : Popup
             var panel = GameUI.Panel("Panel", container.transform, Vector2.Zero);
             panel.rect.Stretch();
 
-            var badge = GameUI.Shape("IconBadge", container.transform, Color.White, 56f, GameUI.PanelOutline, 4f);
+            var badge = GameUI.Shape("IconBadge", container.transform, Color.White, 56f, Palette.PanelOutline, 4f);
             badge.rect.Place(GameUI.TopCenter, new Vector2(0, 56), new Vector2(112, 112));
             badge.raycastTarget = false;
             var icon = UIFactory.CreateImage("Icon", badge.transform, Resources.LoadImage(FALLBACK_ICON));
@@ -77,11 +77,11 @@ public sealed class MissionPopup : Popup
             icon.preserveAspect = true;
             icon.raycastTarget = false;
 
-            var header = GameUI.Label("Header", container.transform, "", GameUI.BodySize, Color.Hex("#A86F12"), bold: true);
+            var header = GameUI.Label("Header", container.transform, "", Palette.BodySize, Palette.GoldDeep, bold: true);
             header.rect.Place(GameUI.TopCenter, new Vector2(0, -66), new Vector2(408, 30));
             header.wrap = false;
 
-            var title = GameUI.Label("Title", container.transform, "", GameUI.HeadingSize, GameUI.Ink, bold: true);
+            var title = GameUI.Label("Title", container.transform, "", Palette.HeadingSize, Palette.Ink, bold: true);
             title.rect.Place(GameUI.TopCenter, new Vector2(0, -100), new Vector2(408, 40));
             title.wrap = false;
 
@@ -93,7 +93,7 @@ public sealed class MissionPopup : Popup
             var coin = UIFactory.CreateImage("Coin", pill.transform, Resources.LoadImage("Art/UI/Coin"));
             coin.rect.Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(40, 40));
             coin.raycastTarget = false;
-            var reward = GameUI.Label("Amount", pill.transform, "", GameUI.HeadingSize, GameUI.Gold, bold: true);
+            var reward = GameUI.Label("Amount", pill.transform, "", Palette.HeadingSize, Palette.Gold, bold: true);
             reward.rect.Stretch(56, 0, 16, 0);
             reward.wrap = false;
 

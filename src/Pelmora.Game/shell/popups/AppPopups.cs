@@ -14,10 +14,10 @@ public class GameOutPopup : Popup
     public override void Enter(MonoState? from, object[]? param)
     {
         base.Enter(from, param);
-        if (titleText != null) titleText.text = GameUI.Pick("게임 종료", "Leaving?");
-        if (infoText != null) infoText.text = GameUI.Pick("좀비가 아직 기다리고 있어요.\n정말 게임을 끝낼까요?", "The zombie is still waiting.\nDo you really want to quit?");
-        if (outButton != null) PlayKit.SetIconTextLabel(outButton, GameUI.Pick("나가기", "Quit"));
-        if (reviewButton != null) PlayKit.SetIconTextLabel(reviewButton, GameUI.Pick("평가하기", "Rate us"));
+        if (titleText != null) titleText.text = UiLocalization.GetString("ui_game_out_title");
+        if (infoText != null) infoText.text = UiLocalization.GetString("ui_game_out_info");
+        if (outButton != null) GameUI.SetButtonLabel(outButton, UiLocalization.GetString("ui_game_out_quit"));
+        if (reviewButton != null) GameUI.SetButtonLabel(reviewButton, UiLocalization.GetString("ui_game_out_rate"));
     }
 
     public void OnCloseButtonClick()
@@ -40,36 +40,29 @@ public class GameOutPopup : Popup
 
     public override void Close() => OnCloseButtonClick();
 
-    public static GameOutPopup Create(Transform parent)
-    {
-        GameOutPopup popup = null!;
-        var root = Objects.Build("GameOutPopup", parent, o =>
+    public static GameOutPopup Create(Transform parent) =>
+        PopupLayout.BuildHidden<GameOutPopup>("GameOutPopup", parent, PopupMgr.PopupId.GameOut, PANEL_SIZE, (popup, f) =>
         {
-            popup = o.AddComponent<GameOutPopup>();
-            popup.id = PopupMgr.PopupId.GameOut;
-            var panel = PlayKit.PopupFrame(o, popup, PANEL_SIZE);
+            var panel = f.panel;
             var portrait = UIFactory.CreateImage("Zombie", panel.transform, Resources.LoadImage("Art/Portraits/Zombie"));
             portrait.raycastTarget = false;
             portrait.rect.Place(GameUI.TopCenter, new Vector2(0, 56f), new Vector2(128f, 128f));
-            popup.titleText = GameUI.Label("Title", panel.transform, "", GameUI.TitleSize, GameUI.Ink, bold: true);
+            popup.titleText = GameUI.Label("Title", panel.transform, "", Palette.TitleSize, Palette.Ink, bold: true);
             popup.titleText.wrap = false;
             popup.titleText.rect.Place(GameUI.TopCenter, new Vector2(0, -84f), new Vector2(440f, 52f));
-            popup.infoText = GameUI.Label("Info", panel.transform, "", GameUI.BodySize, GameUI.Ink);
+            popup.infoText = GameUI.Label("Info", panel.transform, "", Palette.BodySize, Palette.Ink);
             popup.infoText.lineSpacing = 1.15f;
             popup.infoText.rect.Place(GameUI.TopCenter, new Vector2(0, -146f), new Vector2(440f, 80f));
             var size = new Vector2(208f, 88f);
-            popup.reviewButton = PlayKit.IconTextButton("Review", panel.transform, GameUI.ButtonStyle.Secondary, "Art/Icons/Star", "", size);
+            popup.reviewButton = GameUI.IconTextButton("Review", panel.transform, GameUI.ButtonStyle.Secondary, "Art/Icons/Star", "", size);
             popup.reviewButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(-112f, 36f), size);
             popup.reviewButton.onClick.AddListener(popup.OnReviewButtonClick);
-            popup.outButton = PlayKit.IconTextButton("Out", panel.transform, GameUI.ButtonStyle.Danger, "Art/Icons/Back", "", size);
+            popup.outButton = GameUI.IconTextButton("Out", panel.transform, GameUI.ButtonStyle.Danger, "Art/Icons/Back", "", size);
             popup.outButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(112f, 36f), size);
             popup.outButton.onClick.AddListener(popup.OnOutButtonClick);
-            popup.closeButton = PlayKit.CloseButton(panel.transform);
+            popup.closeButton = GameUI.CloseButton(panel.transform);
             popup.closeButton.onClick.AddListener(popup.OnCloseButtonClick);
         });
-        root.SetActive(false);
-        return popup;
-    }
 }
 
 /// <summary>After progress was restored from the cloud: the game closes so the restored data is read afresh.</summary>
@@ -83,9 +76,9 @@ public class RestartGamePopup : Popup
     public override void Enter(MonoState? from, object[]? param)
     {
         base.Enter(from, param);
-        if (titleText != null) titleText.text = GameUI.Pick("불러오기 완료", "Progress restored");
-        if (infoText != null) infoText.text = GameUI.Pick("불러온 기록으로 시작하려면\n게임을 다시 켜 주세요.", "Please start the game again\nto play with the restored progress.");
-        if (closeButton != null) PlayKit.SetIconTextLabel(closeButton, GameUI.Pick("확인", "OK"));
+        if (titleText != null) titleText.text = UiLocalization.GetString("ui_restart_title");
+        if (infoText != null) infoText.text = UiLocalization.GetString("ui_restart_info");
+        if (closeButton != null) GameUI.SetButtonLabel(closeButton, UiLocalization.GetString("ui_ok"));
     }
 
     public void OnCloseButtonClick()
@@ -96,42 +89,32 @@ public class RestartGamePopup : Popup
 
     public override void Close() => OnCloseButtonClick();
 
-    public static RestartGamePopup Create(Transform parent)
-    {
-        RestartGamePopup popup = null!;
-        var root = Objects.Build("RestartGamePopup", parent, o =>
+    public static RestartGamePopup Create(Transform parent) =>
+        PopupLayout.BuildHidden<RestartGamePopup>("RestartGamePopup", parent, PopupMgr.PopupId.RestartGame, PANEL_SIZE, (popup, f) =>
         {
-            popup = o.AddComponent<RestartGamePopup>();
-            popup.id = PopupMgr.PopupId.RestartGame;
-            var panel = PlayKit.PopupFrame(o, popup, PANEL_SIZE);
+            var panel = f.panel;
             var icon = UIFactory.CreateImage("Cloud", panel.transform, Resources.LoadImage("Art/Icons/Cloud_Load"));
             icon.raycastTarget = false;
             icon.rect.Place(GameUI.TopCenter, new Vector2(0, -28f), new Vector2(96f, 96f));
-            popup.titleText = GameUI.Label("Title", panel.transform, "", GameUI.TitleSize, GameUI.Ink, bold: true);
+            popup.titleText = GameUI.Label("Title", panel.transform, "", Palette.TitleSize, Palette.Ink, bold: true);
             popup.titleText.wrap = false;
             popup.titleText.rect.Place(GameUI.TopCenter, new Vector2(0, -128f), new Vector2(440f, 52f));
-            popup.infoText = GameUI.Label("Info", panel.transform, "", GameUI.BodySize, GameUI.Ink);
+            popup.infoText = GameUI.Label("Info", panel.transform, "", Palette.BodySize, Palette.Ink);
             popup.infoText.lineSpacing = 1.15f;
             popup.infoText.rect.Place(GameUI.TopCenter, new Vector2(0, -188f), new Vector2(440f, 70f));
             var size = new Vector2(240f, 88f);
-            popup.closeButton = PlayKit.IconTextButton("Close", panel.transform, GameUI.ButtonStyle.Primary, "Art/UI/Check", "", size);
+            popup.closeButton = GameUI.IconTextButton("Close", panel.transform, GameUI.ButtonStyle.Primary, "Art/UI/Check", "", size);
             popup.closeButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 36f), size);
             popup.closeButton.onClick.AddListener(popup.OnCloseButtonClick);
         });
-        root.SetActive(false);
-        return popup;
-    }
 }
 
-/// <summary>The popups of this part of the game that live under the popup manager for the whole run.</summary>
-public static class PlayPopups
+/// <summary>The popups of the whole application (leaving the game, restarting after a restore).</summary>
+public static class AppPopups
 {
-    /// <summary>Adds the clear, fail, game-out and restart popups to the popup manager's set (safe to repeat).</summary>
+    /// <summary>Adds the game-out and restart popups to the popup manager's set (safe to repeat).</summary>
     public static void Register()
     {
-        EndingAnimations.EnsureRegistered();
-        PersistentPopups.Register(PopupMgr.PopupId.StageClear, StageClearPopup.Create);
-        PersistentPopups.Register(PopupMgr.PopupId.StageFail, StageFailPopup.Create);
         PersistentPopups.Register(PopupMgr.PopupId.GameOut, GameOutPopup.Create);
         PersistentPopups.Register(PopupMgr.PopupId.RestartGame, RestartGamePopup.Create);
     }

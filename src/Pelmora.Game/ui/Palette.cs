@@ -1,0 +1,59 @@
+using Pelmora.Engine;
+
+namespace Ferrowind
+{
+    /// <summary>
+    /// The game's colours and sizes at the 576 x 1024 reference screen, the one place the look is
+    /// written down in code. Widgets take their colours from here; a screen that needs another
+    /// colour adds it here with its use.
+    /// </summary>
+    public static class Palette
+    {
+        // Panels and text.
+        public static readonly Color Cream = Color.Hex("#FFF6E3");
+        public static readonly Color CreamShade = Color.Hex("#EAD8B4");
+        public static readonly Color PanelOutline = Color.Hex("#5A4632");
+        public static readonly Color Ink = Color.Hex("#3B2F23");
+        public static readonly Color InkSoft = Color.Hex("#7A6650");
+        public static readonly Color InkOnDark = Color.White;
+
+        // Buttons: primary, secondary, danger faces.
+        public static readonly Color Primary = Color.Hex("#FFC83D");
+        public static readonly Color Secondary = Color.White;
+        public static readonly Color Danger = Color.Hex("#F25C54");
+
+        // Coins, stars, rewards.
+        public static readonly Color Gold = Color.Hex("#FFD23F");
+        public static readonly Color GoldShade = Color.Hex("#C9962B");
+        public static readonly Color GoldDeep = Color.Hex("#A86F12");
+        public static readonly Color GoldOutline = Color.Hex("#7A5412");
+
+        // The night behind the board (a vertical gradient from the first to the second).
+        public static readonly Color NightTeal = Color.Hex("#23343F");
+        public static readonly Color NightTealLight = Color.Hex("#2E4A57");
+        public static readonly Color NightDeep = Color.Hex("#152129");
+        public static readonly Color NightInk = Color.Hex("#0E151A");
+        public static readonly Color Fader = Color.Hex("#0B1014");
+
+        // Floor slabs drawn in the interface (sand top, front face, outline).
+        public static readonly Color Sand = Color.Hex("#E9D9B4");
+        public static readonly Color SandFront = Color.Hex("#C2A173");
+        public static readonly Color SandOutline = Color.Hex("#6B5238");
+
+        /// <summary>The running clock's digits.</summary>
+        public static readonly Color Clock = Color.Hex("#C2542E");
+
+        /// <summary>The dimming behind popups (its alpha is the popup's own setting).</summary>
+        public static readonly Color Dim = Color.Hex("#120D09");
+        public const float DimAlpha = 0.35f;
+
+        public const float TitleSize = 40f;
+        public const float HeadingSize = 28f;
+        public const float BodySize = 22f;
+        public const float CaptionSize = 18f;
+        public const float Margin = 24f;
+        public const float MinTouch = 72f;
+        public const float ButtonHeight = 88f;
+        public const float PanelCorner = 20f;
+    }
+}
