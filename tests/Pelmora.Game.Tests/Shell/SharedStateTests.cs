@@ -31,7 +31,7 @@ public class SharedStateTests : GameTestBase
         // Synthesized sounds: the same for every start, rendered once in the background.
         "Korvane.SoundBank._warmUp", "Korvane.SoundBank.Cache", "Korvane.SoundBank.Failed",
         // Text tables and a constant table, filled before first use and never changed.
-        "CartoonLocalization.text", "EpisodeLocalization.text", "LocalLocalization.text", "TutorialLocalization.text",
+        "CartoonLocalization.text", "EpisodeLocalization.text", "LocalLocalization.text", "TutorialLocalization.text", "UiLocalization.text",
         "Korvane.Episode.EpisodeSave.CartoonEpisodes",
         // The popups the modules add at program start, like the scene registry of the engine.
         "PersistentPopups.Builders",
