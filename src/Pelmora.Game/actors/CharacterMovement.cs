@@ -148,8 +148,8 @@ public class CharacterMovement : Component
                 }
             }
         }
-        // Give back to the clock the part of the last step the zombie did not need.
-        if (CurrentMoveSpeed > 0f) GameController.elapsedTime -= dt * moveAmount / (CurrentMoveSpeed * dt);
+        // The route ends inside the last step: the clock takes back the time of the part not needed.
+        if (CurrentMoveSpeed > 0f) StageClock.GiveBackUnusedStep(dt * moveAmount / (CurrentMoveSpeed * dt));
         SetAnimationState(AnimationState.Idle);
     }
 

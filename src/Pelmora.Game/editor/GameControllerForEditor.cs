@@ -48,12 +48,7 @@ public class GameControllerForEditor : GameController
         SetState(State.Clear);
         SetGameSpeed(1f);
         var option = new StageClearPopup.PopupOption { clearType = clearType, getPuzzle = false };
-        StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () =>
-        {
-            if (PopupMgr.HasInstance)
-                PopupMgr.Instance!.Show(PopupMgr.PopupId.StageClear, true, OnClearPopupClosed, new object[] { option });
-            else OnClearPopupClosed(null);
-        }));
+        Popups.ShowAfter(popupDelay, PopupMgr.PopupId.StageClear, OnClearPopupClosed, option, noPopup: () => OnClearPopupClosed(null));
     }
 
     public override void OnFail(FailType failType, float popupDelay)
@@ -61,22 +56,17 @@ public class GameControllerForEditor : GameController
         if (Ended("fail")) return;
         SetGameSpeed(1f);
         SetState(State.Fail);
-        StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () =>
-        {
-            if (PopupMgr.HasInstance)
-                PopupMgr.Instance!.Show(PopupMgr.PopupId.StageFail, true, OnFailPopupClosed, new object[] { failType });
-            else OnFailPopupClosed(null);
-        }));
+        Popups.ShowAfter(popupDelay, PopupMgr.PopupId.StageFail, OnFailPopupClosed, failType, noPopup: () => OnFailPopupClosed(null));
     }
 
     private void SetGameSpeed(float speed)
     {
         if (playUIController is PlayUIController hud) hud.SetTimeScale(speed);
-        else Time.timeScale = speed;
+        else StageClock.SetGameSpeed(speed);
     }
 
     /// <summary>Whatever was chosen, the stage starts again from the beginning.</summary>
-    public new void OnClearPopupClosed(object[]? param)
+    public override void OnClearPopupClosed(object[]? param)
     {
         Log.Info("Editor clear close");
         if (reloadStage != null) reloadStage();
@@ -84,7 +74,7 @@ public class GameControllerForEditor : GameController
     }
 
     /// <summary>Whatever was chosen, back to building with the blocks placed so far.</summary>
-    public new void OnFailPopupClosed(object[]? param) => ResetStage();
+    public override void OnFailPopupClosed(object[]? param) => ResetStage();
 }
 
 /// <summary>

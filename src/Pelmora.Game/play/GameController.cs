@@ -24,8 +24,10 @@ public readonly record struct MapChoice(string sceneName, string screenId, bool 
 
 /// <summary>
 /// Runs one stage: reads it, has the board built and the zombie placed, opens building, releases the
-/// zombie, keeps the stage clock in fixed steps, closes the exits at the limit, decides clear or
-/// fail, records the progress a clear earns and reports to the missions.
+/// zombie, closes the exits at the limit, and acts on clear or fail. What sits behind that is in parts
+/// of its own: the clock (<see cref="StageClock"/>), the outcome rules (<see cref="StageOutcomeRules"/>),
+/// the progress a run earns (<see cref="StageProgressRecorder"/>), the outcome popup and its answer
+/// (<see cref="OutcomePopupResults"/>) and the way back to the menus (<see cref="StageLeaving"/>).
 /// </summary>
 public class GameController : Component
 {
@@ -74,14 +76,11 @@ public class GameController : Component
     /// <summary>Where the stage controller finds the save manager when none was given to it.</summary>
     public static Func<SaveMgr?>? SaveMgrProvider = SharedState.Start(() => SaveMgrProvider, null);
 
-    // Kept in double so that whole numbers of fixed steps land exactly on the limits.
-    private static double _elapsedTime = SharedState.Start(() => _elapsedTime, 0d);
-
-    /// <summary>Game time elapsed since the zombie was released, in seconds.</summary>
+    /// <summary>Game time elapsed since the zombie was released, in seconds (the clock's).</summary>
     public static float elapsedTime
     {
-        get => (float)_elapsedTime;
-        set => _elapsedTime = value;
+        get => StageClock.Elapsed;
+        set => StageClock.Elapsed = value;
     }
 
     private static GameController? _found = SharedState.Start(() => _found, null);
@@ -118,12 +117,28 @@ public class GameController : Component
     public event Action<string>? OnStageUnavailable;
 
     /// <summary>The outcome of the current run, once decided.</summary>
-    public StageOutcome? Outcome { get; private set; }
-
-    private int _shownSecond = -1;
-    private SequenceHandle? _popupDelay;
+    public StageOutcome? Outcome => Rules.Outcome;
 
     public SaveMgr? Saves => saveMgr ?? SaveMgrProvider?.Invoke() ?? (GameMgr.HasInstance ? GameMgr.Instance!.SaveMgr : null);
+
+    /// <summary>The stage clock and its limit.</summary>
+    public StageClock Clock { get; }
+    /// <summary>What an arrival decides, and one outcome per run.</summary>
+    public StageOutcomeRules Rules { get; } = new();
+    /// <summary>The progress and mission counts a run earns.</summary>
+    public StageProgressRecorder Progress { get; }
+    /// <summary>The outcome popup, shown after its delay, and the choice read back from it.</summary>
+    public OutcomePopupResults Popups { get; }
+    /// <summary>Where leaving the stage goes.</summary>
+    public StageLeaving Leaving { get; }
+
+    public GameController()
+    {
+        Clock = new StageClock(() => playUIController, () => stageData?.successTime ?? 0f);
+        Progress = new StageProgressRecorder(() => Saves);
+        Popups = new OutcomePopupResults(this);
+        Leaving = new StageLeaving(() => Saves);
+    }
 
     /// <summary>The stage controller of the running scene.</summary>
     public static GameController? Find()
@@ -171,11 +186,10 @@ public class GameController : Component
     public bool SetUp(StageData stageData)
     {
         this.stageData = stageData;
-        elapsedTime = 0f;
-        CancelPendingPopup();
-        Outcome = null;
+        Clock.Restart();
+        Popups.Cancel();
+        Rules.Reset();
         isExitOpend = true;
-        ShowClock(force: true);
 
         if (tileGenerator == null)
         {
@@ -209,7 +223,7 @@ public class GameController : Component
         }
         PrepareZombie();
 
-        if (stageData.zombieType == CharacterModel.ZombieType.FatZombie) Saves?.missionSave.OnFindFatZombie();
+        if (stageData.zombieType == CharacterModel.ZombieType.FatZombie) Progress.FoundFatZombie();
         CurrentState = State.Ready;
         viewAreaSetter?.SetUp((stageData.width, stageData.height + 1));
         lineController?.SetUp((stageData.width, stageData.height));
@@ -239,7 +253,7 @@ public class GameController : Component
         OnStateChanged?.Invoke(state);
         // The game runs at TIME_SCALE while the zombie walks and at normal speed otherwise; the HUD
         // does this itself when there is one.
-        if (playUIController == null) Time.timeScale = state == State.Play ? TIME_SCALE : 1f;
+        if (playUIController == null) StageClock.SetGameSpeed(state == State.Play ? TIME_SCALE : 1f);
     }
 
     /// <summary>Releases the zombie (the HUD's start button).</summary>
@@ -275,59 +289,36 @@ public class GameController : Component
     protected override void OnFixedStep()
     {
         if (CurrentState != State.Play) return;
-        _elapsedTime += FixedStepSeconds;
-        ShowClock(force: false);
-        if (isExitOpend && stageData != null && elapsedTime >= stageData.successTime)
+        if (Clock.Tick() && isExitOpend && stageData != null)
         {
             foreach (var exit in Objects.FindAll<GimmickExit>()) exit.Close();
             isExitOpend = false;
         }
     }
 
-    /// <summary>The fixed step as the decimal it stands for (0.02, not its float neighbour).</summary>
-    private static readonly double FixedStepSeconds = Math.Round((double)Time.fixedDeltaTime, 6);
-
-    private void ShowClock(bool force)
-    {
-        var ui = playUIController;
-        if (ui == null) return;
-        if (force)
-        {
-            ui.SetDestTimeText(FormatTime(stageData?.successTime ?? 0f));
-            ui.SetElapsedTimeTimeText("00");
-            _shownSecond = 0;
-            return;
-        }
-        var second = (int)Math.Max(0f, elapsedTime);
-        if (second == _shownSecond) return;
-        _shownSecond = second;
-        ui.SetElapsedTimeTimeText(FormatTime(elapsedTime));
-    }
-
     /// <summary>"m:ss" from a minute on, else "ss"; fractions dropped (65 → "1:05", 7 → "07").</summary>
-    public static string FormatTime(float seconds)
-    {
-        var s = (int)Math.Max(0f, seconds);
-        return s >= 60 ? $"{s / 60}:{s % 60:00}" : $"{s:00}";
-    }
+    public static string FormatTime(float seconds) => StageClock.Format(seconds);
 
-    public void OnArrivedExit(Character character)
+    public void OnArrivedExit(Character character) => OnArrived(switched: true);
+
+    public void OnArrivedSecurityDoor(Character character, bool isClose) => OnArrived(isClose);
+
+    private void OnArrived(bool switched)
     {
         if (CurrentState != State.Play) return;
-        if (elapsedTime > (stageData?.successTime ?? 0f)) OnClear(ClearType.Clear, 0f);
-        else OnFail(FailType.ChaseAfter, 0f);
-    }
-
-    public void OnArrivedSecurityDoor(Character character, bool isClose)
-    {
-        if (CurrentState != State.Play) return;
-        if (isClose)
+        switch (StageOutcomeRules.AtExit(elapsedTime, Clock.Limit, switched))
         {
-            OnArrivedExit(character);
-            return;
+            case StageOutcomeRules.Arrival.Clear:
+                OnClear(ClearType.Clear, 0f);
+                break;
+            case StageOutcomeRules.Arrival.OpenDoor:
+                Log.Info("security door is open");
+                OnFail(FailType.ChaseAfter, 0f);
+                break;
+            default:
+                OnFail(FailType.ChaseAfter, 0f);
+                break;
         }
-        Log.Info("security door is open");
-        OnFail(FailType.ChaseAfter, 0f);
     }
 
     public void OnArrivedMeat(Character character, (int x, int y) currentTileIndex)
@@ -350,97 +341,47 @@ public class GameController : Component
     public void OnCharacterDead(Character character) =>
         OnClear(ClearType.Die, character.characterMovement?.GetAnimationLength(CharacterMovement.AnimationState.Die) ?? 0f);
 
-    /// <summary>One outcome per run: a later one is refused.</summary>
-    private bool TryDecide()
-    {
-        if (Outcome == null) return true;
-        Log.Info($"The run has already ended ({Outcome.Value.TypeName}); a later ending was ignored.");
-        return false;
-    }
-
     public virtual void OnClear(ClearType clearType, float popupDelay)
     {
-        if (!TryDecide()) return;
         var outcome = new StageOutcome(State.Clear, clearType, default, elapsedTime, popupDelay, zombie?.CurrentHp ?? 0);
-        Outcome = outcome;
+        if (!Rules.TryDecide(outcome)) return;
         SetState(State.Clear);
         if (zombie?.characterMovement != null) zombie.characterMovement.Moveable = true;
         var option = new StageClearPopup.PopupOption { clearType = clearType, getPuzzle = false };
-        ClaerMissionCheck(clearType);
-        if (CurrentMode == Mode.Pack)
+        if (Progress.RecordClear(CurrentMode, clearType, outcome.elapsedTime, BuildController?.GetRemainBuildCount() ?? 0))
         {
-            PackSaveController.OnPackStageClear();
-        }
-        else
-        {
-            var saves = Saves;
-            if (saves == null)
-            {
-                Log.Info("No save manager: the story clear is not recorded.");
-            }
-            else
-            {
-                var result = saves.OnStoryStageClear(BuildController?.GetRemainBuildCount() ?? 0);
-                if (result?.GotPuzzlePiece == true)
-                {
-                    option.getPuzzle = true;
-                    playUIController?.RewindPuzzleMark();
-                }
-            }
+            option.getPuzzle = true;
+            playUIController?.RewindPuzzleMark();
         }
         OnOutcome?.Invoke(outcome);
-        _popupDelay = StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () =>
-        {
-            OnOutcomePopup?.Invoke(outcome, option);
-            ShowPopup(PopupMgr.PopupId.StageClear, OnClearPopupClosed, option);
-        }));
+        Popups.ShowAfter(popupDelay, PopupMgr.PopupId.StageClear, OnClearPopupClosed, option, () => OnOutcomePopup?.Invoke(outcome, option));
     }
 
     public virtual void OnFail(FailType failType, float popupDelay)
     {
-        if (!TryDecide()) return;
         var outcome = new StageOutcome(State.Fail, default, failType, elapsedTime, popupDelay, zombie?.CurrentHp ?? 0);
-        Outcome = outcome;
+        if (!Rules.TryDecide(outcome)) return;
         SetState(State.Fail);
         if (zombie?.characterMovement != null) zombie.characterMovement.Moveable = true;
-        FailMissionCheck(failType);
+        Progress.RecordFail(failType);
         OnOutcome?.Invoke(outcome);
-        _popupDelay = StartSequence(SequenceHandler.RunAfterDelay(popupDelay, () =>
-        {
-            OnOutcomePopup?.Invoke(outcome, null);
-            ShowPopup(PopupMgr.PopupId.StageFail, OnFailPopupClosed, failType);
-        }));
-    }
-
-    private void ClaerMissionCheck(ClearType clearType)
-    {
-        var missions = Saves?.missionSave;
-        if (missions == null) return;
-        missions.ClearTimeMissionCheck(elapsedTime);
-        if (clearType == ClearType.ArmorFall) missions.OnZombieFallEnding();
-        else if (clearType == ClearType.Die) missions.OnZombieFireKill();
-    }
-
-    private void FailMissionCheck(FailType failType)
-    {
-        if (failType == FailType.Hulk) Saves?.missionSave.OnHulkZombieEnding();
+        Popups.ShowAfter(popupDelay, PopupMgr.PopupId.StageFail, OnFailPopupClosed, failType, () => OnOutcomePopup?.Invoke(outcome, null));
     }
 
     /// <summary>The clear popup closed with the player's choice.</summary>
-    public void OnClearPopupClosed(object[]? param) => OnPopupChoice(param);
+    public virtual void OnClearPopupClosed(object[]? param) => OnPopupChoice(param);
 
     /// <summary>The fail popup closed with the player's choice.</summary>
-    public void OnFailPopupClosed(object[]? param) => OnPopupChoice(param);
+    public virtual void OnFailPopupClosed(object[]? param) => OnPopupChoice(param);
 
     private void OnPopupChoice(object[]? param)
     {
-        if (param == null || param.Length == 0) return;
-        switch (param[0] as string)
+        switch (OutcomePopupResults.Read(param))
         {
-            case "selectMap":
+            case OutcomePopupResults.Choice.SelectMap:
                 ChoiceSelectMap();
                 break;
-            case "retry":
+            case OutcomePopupResults.Choice.Retry:
                 ResetStage();
                 break;
         }
@@ -450,10 +391,9 @@ public class GameController : Component
     public void ResetStage()
     {
         if (stageData == null || tileGenerator == null || zombie == null) return;
-        elapsedTime = 0f;
-        CancelPendingPopup();
-        Outcome = null;
-        ShowClock(force: true);
+        Clock.Restart();
+        Popups.Cancel();
+        Rules.Reset();
         playUIController?.SetBuildUI();
 
         // A crack wall stands on a stage cell (the crack's); keep it through the rebuild like every other placed block.
@@ -467,19 +407,6 @@ public class GameController : Component
         foreach (var rod in Objects.FindAll<GimmickFishingRodMeat>(includeInactive: true)) rod.Reset();
         SetState(State.Build);
         isExitOpend = true;
-    }
-
-    /// <summary>The outcome popup with its one parameter; without a popup manager (tools) nothing shows.</summary>
-    private static void ShowPopup(PopupMgr.PopupId id, Popup.PopupClosed closed, object parameter)
-    {
-        if (PopupMgr.HasInstance) PopupMgr.Instance!.Show(id, true, closed, new[] { parameter });
-    }
-
-    /// <summary>A retry before the last run's popup was due (a tool or the tutorial) must not let it show up later.</summary>
-    private void CancelPendingPopup()
-    {
-        _popupDelay?.Stop();
-        _popupDelay = null;
     }
 
     private List<(Tile tile, TileObject wall)> TakeCrackWalls()
@@ -510,48 +437,15 @@ public class GameController : Component
     }
 
     /// <summary>Leaves the stage for the right menu page, through a cartoon first when the room names one.</summary>
-    public void ChoiceSelectMap()
-    {
-        MapChoice choice;
-        if (CurrentMode == Mode.Pack)
-        {
-            var level = PackSaveController.activeLevelProgressData;
-            var screen = PackSaveController.activeRoom == 3 && level != null && level.IsComplete() ? "PackLevel" : "PackStage";
-            choice = new MapChoice("MainMenu", screen, false, -1, null);
-        }
-        else
-        {
-            var room = StorySaveController.activeRoomObjectData;
-            var episodes = Saves?.episodeSave;
-            if (room != null && room.outCartoon != -1 && episodes != null && !episodes.IsCartoonUnlocked(room.outCartoon))
-            {
-                episodes.UnlockCartoon(room.outCartoon, false);
-                Korvane.Episode.EpisodeSave.ACTIVE_CARTOON_INDEX = room.outCartoon;
-                choice = new MapChoice("Cartoon", "StoryLevel", false, room.outCartoon, "MainMenu");
-            }
-            else if (room != null && room.isExit)
-            {
-                choice = new MapChoice("MainMenu", "StoryLevel", true, -1, null);
-            }
-            else
-            {
-                choice = new MapChoice("MainMenu", "StoryStage", false, -1, null);
-            }
-        }
-        Leave(choice);
-    }
+    public void ChoiceSelectMap() => Leave(Leaving.ChooseMap(CurrentMode));
 
-    public void LoadSceneMainMenu() => Leave(new MapChoice("MainMenu", "Empty", false, -1, null));
+    public void LoadSceneMainMenu() => Leave(StageLeaving.MainMenu);
 
-    /// <summary>The menu page to open is requested, then the scene changes behind the fader.</summary>
     private void Leave(MapChoice choice)
     {
         // The popups outlive the scene: one still due (back pressed during its delay) would open over the menu.
-        CancelPendingPopup();
+        Popups.Cancel();
         OnLeaveRequested?.Invoke(choice);
-        if (!Enum.TryParse<ScreenMgr.ScreenId>(choice.screenId, out var screen)) screen = ScreenMgr.ScreenId.Empty;
-        ScreenLoader.screenId = screen;
-        if (choice.resetPosition) ScreenLoader.resetPosition = true;
-        SceneChanger.FadeChangeScene(choice.sceneName, choice.nextSceneName);
+        StageLeaving.Go(choice);
     }
 }

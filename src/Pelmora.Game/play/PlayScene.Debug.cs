@@ -56,7 +56,7 @@ public sealed class PlaySceneDebug : Component
                 case "fail":
                     if (Enum.TryParse<GameController.FailType>(Arg(1), out var ft)) { ForceRunning(s.controller); s.controller.OnFail(ft, 0f); }
                     break;
-                case "freeze": Time.timeScale = 0f; break;
+                case "freeze": StageClock.SetGameSpeed(0f); break;
                 case "puzzle":
                     // The clear popup as after a clear that won a picture piece.
                     ForceRunning(s.controller);

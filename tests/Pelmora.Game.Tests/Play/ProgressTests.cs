@@ -151,6 +151,25 @@ public class ProgressTests : PlayFixture
         Assert.Equal(missions, _missions);
     }
 
+    // a late ending after the run was cleared at the exit -> the mission it would have reported
+    [Theory]
+    [InlineData("Die", MissionSave.FIRE_KILL_MISSION)]
+    [InlineData("ArmorFall", MissionSave.ARMOR_FALL_MISSION)]
+    [InlineData("Hulk", MissionSave.HULK_MISSION)]
+    public void A_decided_run_records_its_progress_once_and_a_late_ending_records_nothing(string late, int mission)
+    {
+        SelectStory(new RoomObjectData { index = 1, nextMaps = { 2 } });
+        ClearOnce();
+        File.Delete(StoryFile);
+        if (late == "Hulk") controller.OnFail(GameController.FailType.Hulk, 0f);
+        else controller.OnClear(Enum.Parse<GameController.ClearType>(late), 0f);
+        Step(2);
+        Assert.DoesNotContain(mission, _missions);
+        Assert.False(File.Exists(StoryFile), "the story progress was saved again");
+        Assert.Single(outcomes);
+        Assert.Equal(new[] { 1 }, Level.completedStages);
+    }
+
     [Fact]
     public void A_long_clear_reports_its_clear_time()
     {

@@ -59,7 +59,7 @@ public class PlayUIController : Component, IPlayUI
     {
         Unsubscribe();
         if (gameController != null) gameController.OnStateChanged -= OnGameControllerStateChanged;
-        Time.timeScale = 1f;
+        StageClock.SetGameSpeed(1f);
     }
 
     private void Subscribe()
@@ -107,7 +107,7 @@ public class PlayUIController : Component, IPlayUI
     /// <summary>Sets the engine's game speed; the label reads "x2" or "x4", and nothing at normal speed.</summary>
     public void SetTimeScale(float timeScale)
     {
-        Time.timeScale = timeScale;
+        StageClock.SetGameSpeed(timeScale);
         if (timeScaleText != null) timeScaleText.text = SpeedLabel(timeScale);
     }
 
