@@ -4,62 +4,6 @@ using Pelmora.Engine;
 
 namespace Pelmora.Game.Tests.Play;
 
-/// <summary>
-/// Stages drawn as text, rows from the top: '.' floor, '#' wall, 'w' player wall, 'A'/'B' switching
-/// walls, 'k' crack wall, '~' water, 'e' electricity, 'f' fire, 'o' hole, 'l' oil, 'r'/'g'/'b' potions,
-/// 'a' armour, 't' teleport, 'h' foothold, 'X' exit, 'D' security door, 'S' entrance, 'c' crack,
-/// 'm' meat, 'M' foothold with meat, 'p' fishing-rod meat, 'T' thunder wall. Grounds: '.' plain,
-/// 'o' bait ground, '_' none.
-/// </summary>
-public static class StageText
-{
-    public static readonly IReadOnlyDictionary<char, TileObject.TileObjectType> Objects = new Dictionary<char, TileObject.TileObjectType>
-    {
-        ['.'] = TileObject.TileObjectType.None, ['#'] = TileObject.TileObjectType.WallBasic, ['w'] = TileObject.TileObjectType.WallCreate,
-        ['A'] = TileObject.TileObjectType.WallAUpDown, ['B'] = TileObject.TileObjectType.WallBUpDown, ['k'] = TileObject.TileObjectType.WallCrack,
-        ['~'] = TileObject.TileObjectType.Water, ['e'] = TileObject.TileObjectType.Electricity, ['f'] = TileObject.TileObjectType.Fire,
-        ['o'] = TileObject.TileObjectType.Hole, ['l'] = TileObject.TileObjectType.Oil, ['r'] = TileObject.TileObjectType.RedPotion,
-        ['g'] = TileObject.TileObjectType.GreenPotion, ['b'] = TileObject.TileObjectType.BluePotion, ['a'] = TileObject.TileObjectType.Armor,
-        ['t'] = TileObject.TileObjectType.Teleport, ['h'] = TileObject.TileObjectType.Foothold, ['X'] = TileObject.TileObjectType.Exit,
-        ['D'] = TileObject.TileObjectType.SecurityDoor, ['S'] = TileObject.TileObjectType.Entrance, ['c'] = TileObject.TileObjectType.Crack,
-        ['m'] = TileObject.TileObjectType.Meat, ['M'] = TileObject.TileObjectType.FootholdMeat, ['p'] = TileObject.TileObjectType.FishingRodMeat,
-        ['T'] = TileObject.TileObjectType.ThunderWall,
-    };
-
-    public static StageData Build(string[] rows, float successTime = 30f, (BuildItem.ItemType item, int count)[]? items = null,
-        string[]? grounds = null, CharacterModel.ZombieType zombie = CharacterModel.ZombieType.BasicZombie, string[]? hints = null)
-    {
-        var h = rows.Length;
-        var w = rows[0].Length;
-        var objects = new byte[w * h];
-        var ground = Enumerable.Repeat((byte)Ground.GroundType.GroundBasic, w * h).ToArray();
-        var hint = new byte[w * h];
-        for (var r = 0; r < h; r++)
-        {
-            var y = h - 1 - r;
-            for (var x = 0; x < w; x++)
-            {
-                objects[x + y * w] = (byte)Objects[rows[r][x]];
-                if (grounds != null)
-                    ground[x + y * w] = grounds[r][x] switch { '_' => 0, 'o' => 2, _ => 1 };
-                if (hints != null && hints[r][x] != '.') hint[x + y * w] = (byte)Objects[hints[r][x]];
-            }
-        }
-        return new StageData
-        {
-            key = "test",
-            successTime = successTime,
-            width = w,
-            height = h,
-            buildItems = (items ?? new[] { (BuildItem.ItemType.Wall, 3) }).Select(i => new BuildItem { itemType = i.item, numberOfBuildable = i.count }).ToList(),
-            zombieType = zombie,
-            objectTiles = objects,
-            groundTiles = ground,
-            hintTiles = hint,
-        };
-    }
-}
-
 /// <summary>A stage world per test, headless, stepped one fixed step per frame.</summary>
 public abstract class PlayFixture : GameTestBase
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane;
 using Pelmora.Engine;
+using Pelmora.Game.Tests.Play;
 
 namespace Pelmora.Game.Tests.Stage;
 
@@ -26,7 +27,7 @@ public class BoardTests : GameTestBase
     {
         Assert.Null(Board.GetTile(0, 0));
         Assert.Equal(Vector2.Zero, Board.GetPosition(0, 0));
-        Build(Stages.Make(new[] { "E....", ".....", "....." }));
+        Build(StageText.Build(new[] { "S....", ".....", "....." }));
         Assert.Equal(new Vector2(-2, -1), Board.transform.localPosition);
         Assert.Equal(new Vector2(-2, -1), Board.GetPosition(0, 0));
         Assert.Equal(new Vector2(2, 1), Board.GetPosition(4, 2));
@@ -56,7 +57,7 @@ public class BoardTests : GameTestBase
             [TileObject.TileObjectType.FishingRodMeat] = typeof(GimmickFishingRodMeat), [TileObject.TileObjectType.ThunderWall] = typeof(ThunderWall),
         };
         Assert.Equal(TileObject.OBJECT_TYPE_COUNT - 1, expected.Count);
-        Build(Stages.Make(new[] { "XABSt", "#kcwt", "~efol", "rgbah", "mMFT.", "E...." }));
+        Build(StageText.Build(new[] { "XABDt", "#kcwt", "~efol", "rgbah", "mMpT.", "S...." }));
         var seen = 0;
         foreach (var tile in Board.tiles!)
         {
@@ -77,18 +78,18 @@ public class BoardTests : GameTestBase
     public static IEnumerable<object[]> Passability()
     {
         // code on floor, blocking?
-        yield return new object[] { '.', '_', false };
-        yield return new object[] { '.', '=', false };
-        yield return new object[] { '.', ' ', true };
-        foreach (var c in "#wkTA") yield return new object[] { c, '_', true };
-        foreach (var c in "B~efolrgbathXSEcmMF") yield return new object[] { c, '_', false };
+        yield return new object[] { '.', '.', false };
+        yield return new object[] { '.', 'o', false };
+        yield return new object[] { '.', '_', true };
+        foreach (var c in "#wkTA") yield return new object[] { c, '.', true };
+        foreach (var c in "B~efolrgbathXDScmMp") yield return new object[] { c, '.', false };
     }
 
     [Theory]
     [MemberData(nameof(Passability))]
     public void Walls_raised_switching_walls_and_gaps_block(char code, char ground, bool blocks)
     {
-        Build(Stages.Make(new[] { code + "E" }, new[] { ground + "_" }));
+        Build(StageText.Build(new[] { code + "S" }, grounds: new[] { ground + "." }));
         var nodes = Board.GetNodes();
         Assert.Equal(blocks, nodes[0, 0].isWall);
         Assert.False(nodes[0, 1].isWall);
@@ -98,7 +99,7 @@ public class BoardTests : GameTestBase
     [Fact]
     public void A_switching_wall_flips_every_five_seconds_of_game_time_until_stopped()
     {
-        Build(Stages.Make(new[] { "AB", "E." }));
+        Build(StageText.Build(new[] { "AB", "S." }));
         var a = (WallUpDown)Board.GetTile(0, 1)!.GetTileObject!;
         var b = (WallUpDown)Board.GetTile(1, 1)!.GetTileObject!;
         Assert.True(a.isUp);
@@ -132,7 +133,7 @@ public class BoardTests : GameTestBase
     [Fact]
     public void Switching_keeps_to_the_five_second_beat_over_a_long_build()
     {
-        Build(Stages.Make(new[] { "A", "E" }));
+        Build(StageText.Build(new[] { "A", "S" }));
         var a = (WallUpDown)Board.GetTile(0, 1)!.GetTileObject!;
         var flips = 0;
         var last = a.isUp;
@@ -149,7 +150,7 @@ public class BoardTests : GameTestBase
     [Fact]
     public void Clearing_and_regenerating_recreates_stage_objects_and_keeps_placed_blocks()
     {
-        var s = Stages.Make(new[] { "X.c", "m.A", "E.." });
+        var s = StageText.Build(new[] { "X.c", "m.A", "S.." });
         Build(s);
         var exit = Board.GetTile(0, 2)!.GetTileObject!;
         var tile = Board.GetTile(1, 1)!;
@@ -180,7 +181,7 @@ public class BoardTests : GameTestBase
     [Fact]
     public void Only_the_first_entrance_is_hidden_and_counts()
     {
-        Build(Stages.Make(new[] { "E..E" }));
+        Build(StageText.Build(new[] { "S..S" }));
         var list = Board.stageTileObjects[TileObject.TileObjectType.Entrance];
         Assert.Equal(2, list.Count);
         Assert.False(list[0].GetComponentInChildren<SpriteRenderer>(true)!.enabled);
@@ -191,7 +192,7 @@ public class BoardTests : GameTestBase
     [Fact]
     public void Disposing_a_tile_object_empties_the_cell()
     {
-        Build(Stages.Make(new[] { "Et#" }));
+        Build(StageText.Build(new[] { "St#" }));
         var tile = Board.GetTile(2, 0)!;
         var wall = tile.GetTileObject!;
         tile.DisposeTileObject();
@@ -206,7 +207,7 @@ public class BoardTests : GameTestBase
     [Fact]
     public void Routes_come_back_as_world_positions()
     {
-        Build(Stages.Make(new[] { "X.", "#.", "E." }));
+        Build(StageText.Build(new[] { "X.", "#.", "S." }));
         var finder = _rig.pathFinder;
         finder.PathFinding(Board.GetEntranceIndex(), (0, 2), Board.GetNodes());
         var positions = Board.IndexToPositions(finder.FinalNodeList);
@@ -226,10 +227,10 @@ public class BoardTests : GameTestBase
     [MemberData(nameof(BadStages))]
     public void A_stage_that_cannot_be_built_changes_nothing(Action<StageData> breakIt, string fragment)
     {
-        Build(Stages.Make(new[] { "E.X" }));
+        Build(StageText.Build(new[] { "S.X" }));
         var before = Board.tiles;
         var objectsBefore = Objects.FindAll<TileObject>().Length;
-        var bad = Stages.Make(new[] { "E.X.", "...." }, key: "broken-one");
+        var bad = StageText.Build(new[] { "S.X.", "...." }, key: "broken-one");
         breakIt(bad);
         Assert.False(Board.TryGenerateMap(bad, out var error));
         Assert.Contains("broken-one", error);
@@ -248,7 +249,7 @@ public class BoardTests : GameTestBase
     {
         var container = _rig.root.GetComponent<TileObjectContainer>()!;
         container.objectContainer.Remove(TileObject.TileObjectType.Oil);
-        Build(Stages.Make(new[] { "El" }));
+        Build(StageText.Build(new[] { "Sl" }));
         Assert.True(log.Contains(LogLevel.Error, "Oil"));
         Assert.False(Board.GetTile(1, 0)!.HasObject);
     }
@@ -256,9 +257,9 @@ public class BoardTests : GameTestBase
     [Fact]
     public void A_second_board_replaces_the_first()
     {
-        Build(Stages.Make(new[] { "E.X" }));
+        Build(StageText.Build(new[] { "S.X" }));
         var first = Board.GetTile(0, 0)!;
-        Build(Stages.Make(new[] { "E", "X" }));
+        Build(StageText.Build(new[] { "S", "X" }));
         Assert.True(first.IsDestroyed);
         Assert.Equal(2, Board.tiles!.Length);
         Assert.Single(Objects.FindAll<Tile>(), t => t.Index == (0, 0));
@@ -271,7 +272,7 @@ public class BoardGoalTests : GameTestBase
 
     private (bool ok, (int x, int y) goal) Choose(params string[] rows)
     {
-        Assert.True(_rig.tileGenerator.TryGenerateMap(Stages.Make(rows), out var error), error);
+        Assert.True(_rig.tileGenerator.TryGenerateMap(StageText.Build(rows), out var error), error);
         host.Step();
         (int x, int y) shot = (9, 9);
         var ok = ExitFinder.FindShotExit(_rig.tileGenerator, _rig.pathFinder, _rig.tileGenerator.GetEntranceIndex(), ref shot);
@@ -284,26 +285,26 @@ public class BoardGoalTests : GameTestBase
         Assert.Equal((true, (4, 2)), Choose(
             "X...m",
             "####.",
-            "E...."));
+            "S...."));
     }
 
     [Fact]
     public void A_tied_exit_beats_meat_and_security_doors_count_as_exits()
     {
-        Assert.Equal((true, (8, 0)), Choose("m...E...S"));
-        Assert.Equal((true, (0, 0)), Choose("S...E...m"));
+        Assert.Equal((true, (8, 0)), Choose("m...S...D"));
+        Assert.Equal((true, (0, 0)), Choose("D...S...m"));
     }
 
     [Fact]
     public void The_meat_of_a_foothold_meat_is_a_goal_on_its_cell()
     {
-        Assert.Equal((true, (2, 0)), Choose("E.M...X"));
+        Assert.Equal((true, (2, 0)), Choose("S.M...X"));
     }
 
     [Fact]
     public void An_eaten_rod_meat_and_removed_objects_are_not_goals()
     {
-        Assert.True(_rig.tileGenerator.TryGenerateMap(Stages.Make(new[] { "E.F...X" }, new[] { "__=____" }), out _));
+        Assert.True(_rig.tileGenerator.TryGenerateMap(StageText.Build(new[] { "S.p...X" }, grounds: new[] { "..o...." }), out _));
         host.Step();
         (int x, int y) shot = default;
         Assert.True(ExitFinder.FindShotExit(_rig.tileGenerator, _rig.pathFinder, (0, 0), ref shot));
@@ -319,7 +320,7 @@ public class BoardGoalTests : GameTestBase
     [Fact]
     public void A_raised_switching_wall_cuts_the_only_way()
     {
-        Assert.Equal((false, (0, 0)), Choose("EA.X"));
-        Assert.Equal((true, (3, 0)), Choose("EB.X"));
+        Assert.Equal((false, (0, 0)), Choose("SA.X"));
+        Assert.Equal((true, (3, 0)), Choose("SB.X"));
     }
 }

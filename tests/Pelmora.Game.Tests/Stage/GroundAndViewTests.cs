@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane;
 using Pelmora.Engine;
+using Pelmora.Game.Tests.Play;
 
 namespace Pelmora.Game.Tests.Stage;
 
@@ -11,8 +12,8 @@ public class GroundPieceTests : GameTestBase
     private Dictionary<(int, int), Dictionary<string, (Vector2 at, Vector2 scale)>> Pieces(params string[] ground)
     {
         var objects = ground.Select(r => new string('.', r.Length)).ToArray();
-        objects[^1] = "E" + objects[^1][1..];
-        var s = Stages.Make(objects, ground);
+        objects[^1] = "S" + objects[^1][1..];
+        var s = StageText.Build(objects, grounds: ground);
         Assert.True(_rig.tileGenerator.TryGenerateMap(s, out var error), error);
         var result = new Dictionary<(int, int), Dictionary<string, (Vector2, Vector2)>>();
         foreach (var tile in _rig.tileGenerator.tiles!)
@@ -35,7 +36,7 @@ public class GroundPieceTests : GameTestBase
     [Fact]
     public void A_lone_cell_gets_its_face_every_outer_piece_and_every_inner_edge()
     {
-        var p = Pieces("_")[(0, 0)];
+        var p = Pieces(".")[(0, 0)];
         Assert.Equal(new[]
         {
             "Front face", "Outer left edge", "Outer right edge", "Outer top edge", "Left edge of the front face", "Right edge of the front face",
@@ -58,7 +59,7 @@ public class GroundPieceTests : GameTestBase
     [Fact]
     public void In_a_3x3_block_the_centre_is_bare_and_the_edges_get_their_sides()
     {
-        var all = Pieces("___", "___", "___");
+        var all = Pieces("...", "...", "...");
         Assert.Empty(all[(1, 1)]);
         Assert.Equal(new[] { "Front face", "Inner bottom edge" }, all[(1, 0)].Keys);
         Assert.Equal(new[] { "Outer left edge", "Outer top edge", "Outer top-left corner", "Outer top-right corner", "Inner left edge", "Inner top edge" }, all[(0, 2)].Keys);
@@ -68,7 +69,7 @@ public class GroundPieceTests : GameTestBase
     [Fact]
     public void The_inside_of_an_L_gets_an_inner_corner()
     {
-        var all = Pieces("_ ", "__");
+        var all = Pieces("._", "..");
         Assert.Contains("Inner top-right corner", all[(0, 0)].Keys);
         Near(new Vector2(0.48f, 0.48f), all[(0, 0)]["Inner top-right corner"].at);
         Assert.DoesNotContain(all[(0, 0)].Keys, k => k.EndsWith("corner") && k != "Inner top-right corner");
@@ -81,7 +82,7 @@ public class GroundPieceTests : GameTestBase
     public void A_diagonal_neighbour_removes_the_side_edge_of_the_face()
     {
         // (1, 1) hangs a face over the gap at (1, 0); its lower-left neighbour (0, 0) has ground.
-        var all = Pieces(" _", "_ ");
+        var all = Pieces("_.", "._");
         Assert.Contains("Front face", all[(1, 1)].Keys);
         Assert.DoesNotContain("Left edge of the front face", all[(1, 1)].Keys);
         Assert.Contains("Right edge of the front face", all[(1, 1)].Keys);
@@ -93,7 +94,7 @@ public class GroundPieceTests : GameTestBase
     [Fact]
     public void Gaps_get_no_ground_and_ground_codes_pick_their_template()
     {
-        var s = Stages.Make(new[] { "E.." }, new[] { "_ =" });
+        var s = StageText.Build(new[] { "S.." }, grounds: new[] { "._o" });
         Assert.True(_rig.tileGenerator.TryGenerateMap(s, out _));
         Assert.Equal(Ground.GroundType.GroundBasic, _rig.tileGenerator.GetTile(0, 0)!.GetGround!.groundType);
         Assert.False(_rig.tileGenerator.GetTile(1, 0)!.HasGround);
