@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ferrowind;
 using Pelmora.Engine;
 
 namespace Pelmora.Desktop.Gallery;
@@ -9,8 +10,8 @@ internal static class PageFrame
     public static (UIRect page, Image card) Make(string name, Transform host)
     {
         var page = UIFactory.CreateStretched(name, host);
-        var card = GalleryKit.Panel("Card", page.transform);
-        card.rect.Stretch(GalleryKit.Margin, 4, GalleryKit.Margin, 4);
+        var card = GameUI.Panel("Card", page.transform, Vector2.Zero);
+        card.rect.Stretch(Palette.Margin, 4, Palette.Margin, 4);
         return (page, card);
     }
 }
@@ -21,26 +22,26 @@ internal static class WidgetsPage
     public static UIRect Build(Transform host)
     {
         var (page, card) = PageFrame.Make("Widgets", host);
-        GalleryKit.Column(card.transform, GalleryKit.Margin, 12f);
+        GameUI.Column(card.transform, Palette.Margin, 12f);
 
-        GalleryKit.Label(card.transform, "제목 Title 40", GalleryKit.TitleSize, true);
-        GalleryKit.Label(card.transform, "부제목 Subtitle 28", GalleryKit.SubtitleSize, true);
-        GalleryKit.Label(card.transform, "본문은 보통 굵기 22px, 줄이 길면 너비에 맞춰 줄을 바꿉니다. Body text wraps.", GalleryKit.BodySize);
+        GameUI.Label("Text", card.transform, "제목 Title 40", Palette.TitleSize, Palette.Ink, true, TextAnchor.UpperLeft);
+        GameUI.Label("Text", card.transform, "부제목 Subtitle 28", Palette.HeadingSize, Palette.Ink, true, TextAnchor.UpperLeft);
+        GameUI.Label("Text", card.transform, "본문은 보통 굵기 22px, 줄이 길면 너비에 맞춰 줄을 바꿉니다. Body text wraps.", Palette.BodySize, Palette.Ink, false, TextAnchor.UpperLeft);
 
-        var buttons = GalleryKit.Row("Buttons", card.transform, 80);
+        var buttons = GameUI.Row("Buttons", card.transform, 80);
         var size = new Vector2(152, 80);
-        GalleryKit.Button("Primary", buttons.transform, "확인", ButtonKind.Primary, size)
+        GameUI.TextButton("Primary", buttons.transform, GameUI.ButtonStyle.Primary, "확인", size)
             .onClick.AddListener(() => Toast.Show("확인을 눌렀어요 · OK pressed"));
-        GalleryKit.Button("Secondary", buttons.transform, "취소", ButtonKind.Secondary, size)
+        GameUI.TextButton("Secondary", buttons.transform, GameUI.ButtonStyle.Secondary, "취소", size)
             .onClick.AddListener(() => Toast.Show("취소 · Cancel"));
-        GalleryKit.Button("Danger", buttons.transform, "삭제", ButtonKind.Danger, size)
+        GameUI.TextButton("Danger", buttons.transform, GameUI.ButtonStyle.Danger, "삭제", size)
             .onClick.AddListener(() => Toast.Show("삭제 · Delete"));
 
-        var lockRow = GalleryKit.Row("Lock", card.transform, 80);
-        var locked = GalleryKit.Button("Locked", lockRow.transform, "잠긴 버튼", ButtonKind.Primary, new Vector2(228, 80));
+        var lockRow = GameUI.Row("Lock", card.transform, 80);
+        var locked = GameUI.TextButton("Locked", lockRow.transform, GameUI.ButtonStyle.Primary, "잠긴 버튼", new Vector2(228, 80));
         locked.interactable = false;
         locked.onClick.AddListener(() => Toast.Show("열렸어요 · Unlocked"));
-        var toggle = GalleryKit.Button("Toggle", lockRow.transform, "잠금 풀기", ButtonKind.Secondary, new Vector2(228, 80));
+        var toggle = GameUI.TextButton("Toggle", lockRow.transform, GameUI.ButtonStyle.Secondary, "잠금 풀기", new Vector2(228, 80));
         var toggleLabel = toggle.GetComponentInChildren<Text>()!;
         toggle.onClick.AddListener(() =>
         {
@@ -49,51 +50,36 @@ internal static class WidgetsPage
             toggleLabel.text = locked.interactable ? "잠그기" : "잠금 풀기";
         });
 
-        var images = GalleryKit.Row("Images", card.transform, 96, 14);
-        var coinArt = GalleryKit.Art("Art/Icons/Coin");
-        if (coinArt != null)
-        {
-            var coin = UIFactory.CreateImage("Coin", images.transform, coinArt);
-            coin.rect.size = new Vector2(72, 72);
-        }
-        else
-        {
-            var coin = UIFactory.CreateRect("Coin", images.transform).gameObject.AddComponent<Disc>();
-            coin.color = GalleryKit.Gold;
-            coin.rect.size = new Vector2(64, 64);
-        }
+        var images = GameUI.Row("Images", card.transform, 96, 14);
+        var coin = UIFactory.CreateImage("Coin", images.transform, Resources.LoadImage("Art/Icons/Coin"));
+        coin.rect.size = new Vector2(72, 72);
         // Nine-slice: the same picture at two sizes, corners kept.
-        var sliceArt = GalleryKit.Art("Art/UI/Panel") ?? Resources.LoadImage("Art/Demo/Slab");
         foreach (var w in new[] { 84f, 150f })
         {
-            var s = UIFactory.CreateImage("Sliced " + w, images.transform, sliceArt);
-            s.type = ImageType.Sliced;
-            s.sliceBorder = sliceArt.Name == "Slab" ? new UIBorder(14, 14, 14, 50) : new UIBorder(28, 28, 28, 30);
-            s.rect.size = new Vector2(w, 88);
-            var cap = GalleryKit.Label(s.transform, w > 100 ? "9-slice" : "9", 20, true, GalleryKit.Ink, TextAnchor.MiddleCenter);
+            var s = GameUI.Panel("Sliced " + w, images.transform, new Vector2(w, 88));
+            var cap = GameUI.Label("Text", s.transform, w > 100 ? "9-slice" : "9", 20, Palette.Ink, true, TextAnchor.MiddleCenter);
             cap.rect.Stretch(0, 0, 0, 8);
         }
-        var portrait = GalleryKit.Art("Art/Portraits/Clair") ?? Resources.LoadImage("Art/Demo/Badge");
-        var raw = UIFactory.CreateRawImage("Raw", images.transform, portrait);
+        var raw = UIFactory.CreateRawImage("Raw", images.transform, Resources.LoadImage("Art/Portraits/Clair"));
         raw.rect.size = new Vector2(96, 96);
 
-        var fills = GalleryKit.Row("Fills", card.transform, 60, 14);
-        var pct = GalleryKit.Label(fills.transform, "진행 0%", GalleryKit.BodySize, true);
+        var fills = GameUI.Row("Fills", card.transform, 60, 14);
+        var pct = GameUI.Label("Text", fills.transform, "진행 0%", Palette.BodySize, Palette.Ink, true, TextAnchor.UpperLeft);
         pct.rect.size = new Vector2(120, 30);
-        var track = UIFactory.CreateImage("Track", fills.transform, null, GalleryKit.CreamShade);
+        var track = UIFactory.CreateImage("Track", fills.transform, null, Palette.CreamShade);
         track.cornerRadius = 14;
-        track.outlineColor = GalleryKit.Outline;
+        track.outlineColor = Palette.PanelOutline;
         track.outlineWidth = 3;
         track.rect.size = new Vector2(250, 28);
-        var bar = UIFactory.CreateImage("Fill", track.transform, null, Color.Hex("#58D68D"));
+        var bar = UIFactory.CreateImage("Fill", track.transform, null, Palette.Success);
         bar.rect.Stretch(3, 3, 3, 3);
         bar.cornerRadius = 11;
         bar.type = ImageType.Filled;
         bar.fillAmount = 0;
-        var gauge = UIFactory.CreateImage("Gauge", fills.transform, null, GalleryKit.CreamShade);
+        var gauge = UIFactory.CreateImage("Gauge", fills.transform, null, Palette.CreamShade);
         gauge.rect.size = new Vector2(28, 56);
         gauge.cornerRadius = 8;
-        var level = UIFactory.CreateImage("Level", gauge.transform, null, Color.Hex("#4FA7E8"));
+        var level = UIFactory.CreateImage("Level", gauge.transform, null, Palette.Water);
         level.rect.Stretch(4, 4, 4, 4);
         level.type = ImageType.Filled;
         level.fillMethod = FillMethod.Vertical;
@@ -107,15 +93,15 @@ internal static class WidgetsPage
 
         var groupRow = UIFactory.CreateRect("Group", card.transform);
         groupRow.gameObject.AddComponent<LayoutElement>().preferredHeight = 96;
-        var groupPanel = UIFactory.CreateImage("Group Panel", groupRow.transform, null, Color.Hex("#FFE9B8"));
+        var groupPanel = UIFactory.CreateImage("Group Panel", groupRow.transform, null, Palette.Highlight);
         groupPanel.cornerRadius = 16;
-        groupPanel.outlineColor = GalleryKit.Outline.WithAlpha(0.5f);
+        groupPanel.outlineColor = Palette.PanelOutline.WithAlpha(0.5f);
         groupPanel.outlineWidth = 2;
         groupPanel.rect.Set(Vector2.Zero, new Vector2(0.6f, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         var group = groupPanel.gameObject.AddComponent<CanvasGroup>();
-        var gl = GalleryKit.Label(groupPanel.transform, "그룹 투명도\nGroup alpha", GalleryKit.BodySize, true, GalleryKit.Ink, TextAnchor.MiddleCenter);
+        var gl = GameUI.Label("Text", groupPanel.transform, "그룹 투명도\nGroup alpha", Palette.BodySize, Palette.Ink, true, TextAnchor.MiddleCenter);
         gl.rect.Stretch(8, 8, 8, 8);
-        var fade = GalleryKit.Button("Fade", groupRow.transform, "흐리게", ButtonKind.Secondary, new Vector2(164, 80));
+        var fade = GameUI.TextButton("Fade", groupRow.transform, GameUI.ButtonStyle.Secondary, "흐리게", new Vector2(164, 80));
         fade.rect.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(164, 80));
         var faded = false;
         var fadeLabel = fade.GetComponentInChildren<Text>()!;
@@ -128,12 +114,12 @@ internal static class WidgetsPage
 
         var align = UIFactory.CreateImage("Alignment", card.transform, null, Color.White);
         align.cornerRadius = 12;
-        align.outlineColor = GalleryKit.CreamShade;
+        align.outlineColor = Palette.CreamShade;
         align.outlineWidth = 2;
         align.gameObject.AddComponent<LayoutElement>().preferredHeight = 84;
         foreach (var (text, anchor) in new[] { ("왼쪽 위", TextAnchor.UpperLeft), ("가운데", TextAnchor.MiddleCenter), ("오른쪽 아래", TextAnchor.LowerRight) })
         {
-            var t = GalleryKit.Label(align.transform, text, 20, false, GalleryKit.Ink, anchor);
+            var t = GameUI.Label("Text", align.transform, text, 20, Palette.Ink, false, anchor);
             t.rect.Stretch(12, 8, 12, 8);
         }
         return page;
@@ -146,20 +132,20 @@ internal static class ChatPage
     public static UIRect Build(Transform host)
     {
         var (page, card) = PageFrame.Make("Chat", host);
-        GalleryKit.Column(card.transform, 20f, 12f);
-        GalleryKit.Label(card.transform, "에피소드 1 · Episode 1", GalleryKit.SubtitleSize, true);
+        GameUI.Column(card.transform, 20f, 12f);
+        GameUI.Label("Text", card.transform, "에피소드 1 · Episode 1", Palette.HeadingSize, Palette.Ink, true, TextAnchor.UpperLeft);
 
         var scroll = UIFactory.CreateScrollView("Chat View", card.transform, out var content, out var list);
         scroll.gameObject.AddComponent<LayoutElement>().flexibleHeight = 1;
         var viewport = scroll.GetComponent<Image>()!;
-        viewport.color = Color.Hex("#F3E6CC");
+        viewport.color = Palette.ChatBackground;
         viewport.cornerRadius = 14;
         list.padding = new Padding(12, 14, 12, 14);
         list.spacing = 12;
 
-        var buttons = GalleryKit.Row("Chat Buttons", card.transform, 80, 16, TextAnchor.MiddleCenter);
-        var next = GalleryKit.Button("Next Line", buttons.transform, "다음 대화 ▶", ButtonKind.Primary, new Vector2(230, 80));
-        var reset = GalleryKit.Button("Reset", buttons.transform, "처음부터", ButtonKind.Secondary, new Vector2(200, 80));
+        var buttons = GameUI.Row("Chat Buttons", card.transform, 80, 16, TextAnchor.MiddleCenter);
+        var next = GameUI.TextButton("Next Line", buttons.transform, GameUI.ButtonStyle.Primary, "다음 대화 ▶", new Vector2(230, 80));
+        var reset = GameUI.TextButton("Reset", buttons.transform, GameUI.ButtonStyle.Secondary, "처음부터", new Vector2(200, 80));
 
         var feed = scroll.gameObject.AddComponent<ChatFeed>();
         feed.scroll = scroll;
@@ -194,14 +180,6 @@ internal sealed class ChatFeed : Component
         (Kind.Mine, "Ellie", "OK! Let's build the longest route ever."),
         (Kind.Chat, "Billy", "I'm not scared. Well... maybe a little. 조금?"),
         (Kind.Narration, "", "그때, 복도 끝에서 발소리가 들렸다.\nThen, footsteps at the end of the hall."),
-    };
-
-    private static readonly Dictionary<string, Color> AvatarColors = new()
-    {
-        ["Clair"] = Color.Hex("#F28FB1"),
-        ["Thomas"] = Color.Hex("#6FA8DC"),
-        ["Jimmy"] = Color.Hex("#93C47D"),
-        ["Billy"] = Color.Hex("#F6B26B"),
     };
 
     private readonly List<SceneObject> _entries = new();
@@ -265,20 +243,9 @@ internal sealed class ChatFeed : Component
             var avatarHolder = UIFactory.CreateRect("Avatar", block.transform);
             var le = avatarHolder.gameObject.AddComponent<LayoutElement>();
             le.preferredWidth = le.preferredHeight = 56;
-            var art = GalleryKit.Art("Art/Portraits/" + who);
-            if (art != null)
-            {
-                var img = UIFactory.CreateImage("Portrait", avatarHolder.transform, art);
-                img.rect.Stretch();
-                img.preserveAspect = true;
-            }
-            else
-            {
-                var disc = UIFactory.CreateStretched("Disc", avatarHolder.transform).gameObject.AddComponent<Disc>();
-                disc.color = AvatarColors.TryGetValue(who, out var c) ? c : Color.Hex("#B4A7D6");
-                var initial = GalleryKit.Label(disc.transform, who[..1], 26, true, Color.White, TextAnchor.MiddleCenter);
-                initial.rect.Stretch();
-            }
+            var img = UIFactory.CreateImage("Portrait", avatarHolder.transform, Resources.LoadImage("Art/Portraits/" + who));
+            img.rect.Stretch();
+            img.preserveAspect = true;
         }
         column = UIFactory.CreateRect("Column", block.transform);
         var v = column.gameObject.AddComponent<VerticalLayoutGroup>();
@@ -287,7 +254,7 @@ internal sealed class ChatFeed : Component
         v.childForceExpandWidth = false;
         v.childForceExpandHeight = false;
         v.childAlignment = mine ? TextAnchor.UpperRight : TextAnchor.UpperLeft;
-        var name = GalleryKit.Label(column.transform, who, 18, true, GalleryKit.Ink.WithAlpha(0.75f), mine ? TextAnchor.UpperRight : TextAnchor.UpperLeft);
+        var name = GameUI.Label("Text", column.transform, who, 18, Palette.Ink.WithAlpha(0.75f), true, mine ? TextAnchor.UpperRight : TextAnchor.UpperLeft);
         name.rect.size = new Vector2(name.preferredWidth, 0);
         return block.gameObject;
     }
@@ -295,13 +262,13 @@ internal sealed class ChatFeed : Component
     private static void Bubble(Transform column, string text, bool mine)
     {
         const float maxWidth = 320, padX = 16, padY = 12;
-        var bubble = UIFactory.CreateImage("Bubble", column, null, mine ? Color.Hex("#FFE08A") : Color.White);
+        var bubble = UIFactory.CreateImage("Bubble", column, null, mine ? Palette.BubbleMine : Palette.Secondary);
         bubble.cornerRadius = 18;
-        bubble.outlineColor = GalleryKit.Outline;
+        bubble.outlineColor = Palette.PanelOutline;
         bubble.outlineWidth = 3;
         var pad = bubble.gameObject.AddComponent<VerticalLayoutGroup>();
         pad.padding = new Padding(padX, padY, padX, padY);
-        var t = GalleryKit.Label(bubble.transform, text, GalleryKit.BodySize);
+        var t = GameUI.Label("Text", bubble.transform, text, Palette.BodySize, Palette.Ink, false, TextAnchor.UpperLeft);
         // The bubble is as wide as its text wants, up to a limit; the height follows the wrapped text.
         bubble.rect.size = new Vector2(MathF.Min(t.preferredWidth + 2 * padX + 1, maxWidth), 0);
     }
@@ -313,11 +280,11 @@ internal sealed class ChatFeed : Component
         h.childAlignment = TextAnchor.UpperCenter;
         h.childControlWidth = false;
         h.childForceExpandWidth = false;
-        var panel = UIFactory.CreateImage("Panel", row.transform, null, GalleryKit.Ink.WithAlpha(0.82f));
+        var panel = UIFactory.CreateImage("Panel", row.transform, null, Palette.Ink.WithAlpha(0.82f));
         panel.cornerRadius = 16;
         var pad = panel.gameObject.AddComponent<VerticalLayoutGroup>();
         pad.padding = new Padding(20, 14, 20, 14);
-        var t = GalleryKit.Label(panel.transform, text, 20, false, Color.White, TextAnchor.UpperCenter);
+        var t = GameUI.Label("Text", panel.transform, text, 20, Color.White, false, TextAnchor.UpperCenter);
         panel.rect.size = new Vector2(MathF.Min(400, t.preferredWidth) + 41, 0);
         return row.gameObject;
     }
@@ -329,11 +296,11 @@ internal sealed class ChatFeed : Component
         h.childAlignment = TextAnchor.UpperCenter;
         h.childControlWidth = false;
         h.childForceExpandWidth = false;
-        var pill = UIFactory.CreateImage("Pill", row.transform, null, GalleryKit.Outline.WithAlpha(0.18f));
+        var pill = UIFactory.CreateImage("Pill", row.transform, null, Palette.PanelOutline.WithAlpha(0.18f));
         pill.cornerRadius = 16;
         var pad = pill.gameObject.AddComponent<VerticalLayoutGroup>();
         pad.padding = new Padding(16, 6, 16, 6);
-        var t = GalleryKit.Label(pill.transform, text, 18, false, GalleryKit.Ink, TextAnchor.UpperCenter);
+        var t = GameUI.Label("Text", pill.transform, text, 18, Palette.Ink, false, TextAnchor.UpperCenter);
         pill.rect.size = new Vector2(t.preferredWidth + 33, 0);
         return row.gameObject;
     }
@@ -353,13 +320,13 @@ internal static class MotionPage
     {
         parts = new Parts();
         var (page, card) = PageFrame.Make("Motion", host);
-        GalleryKit.Column(card.transform, GalleryKit.Margin, 18f);
+        GameUI.Column(card.transform, Palette.Margin, 18f);
 
-        GalleryKit.Label(card.transform, "애니메이션 · Animator", GalleryKit.SubtitleSize, true);
-        var row = GalleryKit.Row("Zombie Row", card.transform, 210, 20);
-        var stage = UIFactory.CreateImage("Stage", row.transform, null, Color.Hex("#E9D9B4"));
+        GameUI.Label("Text", card.transform, "애니메이션 · Animator", Palette.HeadingSize, Palette.Ink, true, TextAnchor.UpperLeft);
+        var row = GameUI.Row("Zombie Row", card.transform, 210, 20);
+        var stage = UIFactory.CreateImage("Stage", row.transform, null, Palette.Sand);
         stage.cornerRadius = 16;
-        stage.outlineColor = GalleryKit.CreamShade;
+        stage.outlineColor = Palette.CreamShade;
         stage.outlineWidth = 3;
         stage.rect.size = new Vector2(170, 210);
         var holder = UIFactory.CreateRect("Zombie", stage.transform);
@@ -372,11 +339,11 @@ internal static class MotionPage
         var v = info.gameObject.AddComponent<VerticalLayoutGroup>();
         v.spacing = 8;
         v.childForceExpandHeight = false;
-        var stateName = GalleryKit.Label(info.transform, "Idle", GalleryKit.SubtitleSize, true);
-        var detail = GalleryKit.Label(info.transform, "State = 0", 20, false, GalleryKit.Ink.WithAlpha(0.8f));
+        var stateName = GameUI.Label("Text", info.transform, "Idle", Palette.HeadingSize, Palette.Ink, true, TextAnchor.UpperLeft);
+        var detail = GameUI.Label("Text", info.transform, "State = 0", 20, Palette.Ink.WithAlpha(0.8f), false, TextAnchor.UpperLeft);
         var nextHolder = UIFactory.CreateRect("Next Holder", info.transform);
         nextHolder.gameObject.AddComponent<LayoutElement>().preferredHeight = 80;
-        var nextState = GalleryKit.Button("Next State", nextHolder.transform, "다음 상태", ButtonKind.Secondary, new Vector2(200, 80));
+        var nextState = GameUI.TextButton("Next State", nextHolder.transform, GameUI.ButtonStyle.Secondary, "다음 상태", new Vector2(200, 80));
         nextState.rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(200, 80));
 
         var show = body.gameObject.AddComponent<ZombieShowcase>();
@@ -384,26 +351,26 @@ internal static class MotionPage
         nextState.onClick.AddListener(show.NextState);
         parts.zombie = show;
 
-        GalleryKit.Label(card.transform, "트윈 · Easing", GalleryKit.SubtitleSize, true);
+        GameUI.Label("Text", card.transform, "트윈 · Easing", Palette.HeadingSize, Palette.Ink, true, TextAnchor.UpperLeft);
         foreach (var (label, ease) in new[] { ("Linear", Ease.Linear), ("Out Quad", Ease.OutQuad), ("In-Out Quart", Ease.InOutQuart) })
         {
-            var r = GalleryKit.Row(label, card.transform, 44, 14);
-            var l = GalleryKit.Label(r.transform, label, 20, true);
+            var r = GameUI.Row(label, card.transform, 44, 14);
+            var l = GameUI.Label("Text", r.transform, label, 20, Palette.Ink, true, TextAnchor.UpperLeft);
             l.rect.size = new Vector2(130, 28);
-            var track = UIFactory.CreateImage("Track", r.transform, null, GalleryKit.CreamShade);
+            var track = UIFactory.CreateImage("Track", r.transform, null, Palette.CreamShade);
             track.cornerRadius = 4;
             track.rect.size = new Vector2(300, 8);
             var ball = UIFactory.CreateRect("Ball", track.transform).gameObject.AddComponent<Disc>();
-            ball.color = ease == Ease.InOutQuart ? Color.Hex("#F25C54") : ease == Ease.OutQuad ? Color.Hex("#FFC83D") : Color.Hex("#4FA7E8");
+            ball.color = ease == Ease.InOutQuart ? Palette.Danger : ease == Ease.OutQuad ? Palette.Primary : Palette.Water;
             ball.rect.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(28, 28));
             ball.rect.pivot = new Vector2(0.5f, 0.5f);
             ball.rect.TweenAnchorPosX(300, 1.4f).SetEase(ease).SetLoops(-1, LoopType.Yoyo);
         }
 
-        GalleryKit.Label(card.transform, "팝업과 토스트 · Popup, toast", GalleryKit.SubtitleSize, true);
-        var buttons = GalleryKit.Row("Popup Buttons", card.transform, 80, 16);
-        parts.popupButton = GalleryKit.Button("Open Popup", buttons.transform, "팝업 열기", ButtonKind.Primary, new Vector2(232, 80));
-        parts.toastButton = GalleryKit.Button("Toast", buttons.transform, "토스트", ButtonKind.Secondary, new Vector2(232, 80));
+        GameUI.Label("Text", card.transform, "팝업과 토스트 · Popup, toast", Palette.HeadingSize, Palette.Ink, true, TextAnchor.UpperLeft);
+        var buttons = GameUI.Row("Popup Buttons", card.transform, 80, 16);
+        parts.popupButton = GameUI.TextButton("Open Popup", buttons.transform, GameUI.ButtonStyle.Primary, "팝업 열기", new Vector2(232, 80));
+        parts.toastButton = GameUI.TextButton("Toast", buttons.transform, GameUI.ButtonStyle.Secondary, "토스트", new Vector2(232, 80));
         return page;
     }
 }
@@ -523,94 +490,56 @@ internal sealed class ZombieShowcase : Component
     }
 }
 
-/// <summary>A popup that grows from nothing over a dimming background in 0.35 s, and shrinks back.</summary>
+/// <summary>
+/// The game's popup frame (grows from nothing over a dimming background in 0.35 s, and shrinks
+/// back), opened and closed by the gallery itself instead of the popup manager.
+/// </summary>
 internal sealed class GalleryPopup : Component
 {
-    private TweenSequence? _sequence;
-    private Image? _dim;
-    private UIRect? _container;
-
-    public const float BackgroundAlpha = 0.35f;
-    public const float AnimationDuration = 0.35f;
+    private Popup? _popup;
 
     public bool isOpen { get; private set; }
 
     public static GalleryPopup Build()
     {
         var canvas = UIFactory.CreateCanvas("Popup Canvas", 50);
-        var root = UIFactory.CreateStretched("Popup", canvas.transform);
-        var dim = UIFactory.CreateImage("Dim", root.transform, null, Color.Black);
-        dim.rect.Stretch();
-        var container = UIFactory.CreateRect("Container", root.transform);
-        container.size = new Vector2(480, 340);
-        var panel = GalleryKit.Panel("Panel", container.transform);
-        panel.rect.Stretch();
-        GalleryKit.Column(panel.transform, 28f, 18f);
-        GalleryKit.Label(panel.transform, "알림 · Notice", GalleryKit.SubtitleSize, true, null, TextAnchor.UpperCenter);
-        var body = GalleryKit.Label(panel.transform,
-            "팝업은 0.35초 동안 커지고 뒤 화면은 어두워집니다.\nThe popup grows in 0.35 s over a dimmed screen.",
-            GalleryKit.BodySize, false, null, TextAnchor.UpperCenter);
-        body.gameObject.AddComponent<LayoutElement>().flexibleHeight = 1;
-        var row = GalleryKit.Row("Buttons", panel.transform, 80, 16, TextAnchor.MiddleCenter);
-        var close = GalleryKit.Button("Close", row.transform, "닫기", ButtonKind.Secondary, new Vector2(190, 80));
-        var ok = GalleryKit.Button("OK", row.transform, "확인", ButtonKind.Primary, new Vector2(190, 80));
-
-        var p = root.gameObject.AddComponent<GalleryPopup>();
-        p._dim = dim;
-        p._container = container;
-        p._target = dim.color.WithAlpha(BackgroundAlpha);
-        // Drawn once off-screen first, so its pictures and glyphs are ready before it first grows.
-        dim.color = dim.color.WithAlpha(0);
-        container.anchoredPosition = new Vector2(2000, 0);
-        close.onClick.AddListener(p.Close);
-        ok.onClick.AddListener(() =>
+        GalleryPopup p = null!;
+        var popup = PopupLayout.Build<Popup>("Popup", canvas.transform, PopupMgr.PopupId.Ending, new Vector2(480, 340), animated: true, (popup, f) =>
         {
-            p.Close();
-            Toast.Show("확인했습니다 · Confirmed");
+            PopupLayout.Title(f, "알림 · Notice", Palette.HeadingSize);
+            PopupLayout.Body(f, "팝업은 0.35초 동안 커지고 뒤 화면은 어두워집니다.\nThe popup grows in 0.35 s over a dimmed screen.", 84f, 128f);
+            p = f.root.AddComponent<GalleryPopup>();
+            p._popup = popup;
+            PopupLayout.ButtonRow(f,
+                (GameUI.ButtonStyle.Secondary, "닫기", p.Close),
+                (GameUI.ButtonStyle.Primary, "확인", () =>
+                {
+                    p.Close();
+                    Toast.Show(Confirmed);
+                }));
         });
+        popup.gameObject.SetActive(false);
         return p;
     }
 
-    private Color _target;
-    private int _warmFrames = 2;
-
-    protected override void OnLateUpdate()
-    {
-        if (_warmFrames <= 0 || --_warmFrames > 0) return;
-        _container!.anchoredPosition = Vector2.Zero;
-        Prepare();
-        if (!isOpen) gameObject.SetActive(false);
-    }
-
-    /// <summary>Background from clear to its dimmed colour, joined by the panel growing to full size.</summary>
-    private void Prepare()
-    {
-        _dim!.color = _target.WithAlpha(0);
-        _container!.transform.localScale = Vector2.Zero;
-        _sequence = Tween.Sequence();
-        _sequence.Append(_dim.TweenColor(_target, AnimationDuration));
-        _sequence.Join(_container.transform.TweenScale(1f, AnimationDuration));
-        _sequence.SetEase(Ease.InOutQuart).SetAutoKill(false).Pause();
-    }
+    public const string Confirmed = "확인했습니다 · Confirmed";
 
     public void Open()
     {
-        if (isOpen || _sequence == null) return;
+        if (isOpen || _popup == null) return;
         isOpen = true;
         gameObject.SetActive(true);
-        _sequence.OnComplete(null);
-        _sequence.PlayForward();
+        _popup.PlayForwardAnimation(null);
     }
 
     public void Close()
     {
-        if (!isOpen || _sequence == null) return;
+        if (!isOpen || _popup == null) return;
         isOpen = false;
-        _sequence.OnRewind(() =>
+        _popup.PlayBackwardAnimation(() =>
         {
             if (!isOpen) gameObject.SetActive(false);
         });
-        _sequence.PlayBackwards();
     }
 
     public void Toggle()

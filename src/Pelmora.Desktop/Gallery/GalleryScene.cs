@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Ferrowind;
 using Pelmora.Engine;
 
 namespace Pelmora.Desktop.Gallery;
@@ -32,7 +33,7 @@ internal static class GalleryScene
     {
         // The night teal behind everything is the camera's clear colour: no extra full-screen layer.
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
-        cam.backgroundColor = GalleryKit.Night;
+        cam.backgroundColor = Palette.NightTeal;
 
         var canvas = UIFactory.CreateCanvas("Gallery Canvas");
 
@@ -47,18 +48,18 @@ internal static class GalleryScene
         // Top bar: the title and the page's name.
         var top = UIFactory.CreateRect("Top Bar", canvas.transform);
         top.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 112));
-        var title = GalleryKit.Label(top.transform, "UI 갤러리 · Gallery", GalleryKit.TitleSize, true, Color.White);
-        title.rect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(GalleryKit.Margin, -14), new Vector2(-2 * GalleryKit.Margin, 50));
-        var pageName = GalleryKit.Label(top.transform, PageNames[startPage], GalleryKit.BodySize, true, GalleryKit.Gold);
-        pageName.rect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(GalleryKit.Margin, -70), new Vector2(-2 * GalleryKit.Margin, 30));
+        var title = GameUI.Label("Text", top.transform, "UI 갤러리 · Gallery", Palette.TitleSize, Color.White, true, TextAnchor.UpperLeft);
+        title.rect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(Palette.Margin, -14), new Vector2(-2 * Palette.Margin, 50));
+        var pageName = GameUI.Label("Text", top.transform, PageNames[startPage], Palette.BodySize, Palette.Gold, true, TextAnchor.UpperLeft);
+        pageName.rect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(Palette.Margin, -70), new Vector2(-2 * Palette.Margin, 30));
 
         // Bottom bar: previous, page dots, next.
         var bottom = UIFactory.CreateRect("Bottom Bar", canvas.transform);
         bottom.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 124));
-        var prev = GalleryKit.Button("Prev", bottom.transform, "◀ 이전", ButtonKind.Secondary, new Vector2(200, 80));
-        prev.rect.Place(new Vector2(0, 0.5f), new Vector2(GalleryKit.Margin, 4), new Vector2(200, 80));
-        var next = GalleryKit.Button("Next", bottom.transform, "다음 ▶", ButtonKind.Primary, new Vector2(200, 80));
-        next.rect.Place(new Vector2(1, 0.5f), new Vector2(-GalleryKit.Margin, 4), new Vector2(200, 80));
+        var prev = GameUI.TextButton("Prev", bottom.transform, GameUI.ButtonStyle.Secondary, "◀ 이전", new Vector2(200, 80));
+        prev.rect.Place(new Vector2(0, 0.5f), new Vector2(Palette.Margin, 4), new Vector2(200, 80));
+        var next = GameUI.TextButton("Next", bottom.transform, GameUI.ButtonStyle.Primary, "다음 ▶", new Vector2(200, 80));
+        next.rect.Place(new Vector2(1, 0.5f), new Vector2(-Palette.Margin, 4), new Vector2(200, 80));
         var dots = new Disc[3];
         for (var i = 0; i < 3; i++)
         {
@@ -75,7 +76,7 @@ internal static class GalleryScene
         void ShowPage(int i)
         {
             pageName.text = PageNames[i];
-            for (var k = 0; k < dots.Length; k++) dots[k].color = k == i ? GalleryKit.Gold : Color.White.WithAlpha(0.35f);
+            for (var k = 0; k < dots.Length; k++) dots[k].color = k == i ? Palette.Gold : Color.White.WithAlpha(0.35f);
         }
         ShowPage(startPage);
         slider.changed += ShowPage;
@@ -88,16 +89,16 @@ internal static class GalleryScene
         warm.raycastTarget = false;
         foreach (var (_, who, text) in ChatFeed.Script)
         {
-            warm.texts.Add((text, GalleryKit.BodySize, false));
+            warm.texts.Add((text, Palette.BodySize, false));
             warm.texts.Add((text, 20, false));
             warm.texts.Add((who, 18, true));
         }
-        foreach (var name in PageNames) warm.texts.Add((name, GalleryKit.BodySize, true));
-        foreach (var t in new[] { Toasts.Sample, "확인을 눌렀어요 · OK pressed", "취소 · Cancel", "삭제 · Delete", "열렸어요 · Unlocked", "확인했습니다 · Confirmed" })
-            warm.texts.Add((t, GalleryKit.BodySize, false));
-        warm.texts.Add(("진행 0123456789% 눌러 보세요 잠그기 또렷하게", GalleryKit.BodySize, true));
+        foreach (var name in PageNames) warm.texts.Add((name, Palette.BodySize, true));
+        foreach (var t in new[] { Toasts.Sample, "확인을 눌렀어요 · OK pressed", "취소 · Cancel", "삭제 · Delete", "열렸어요 · Unlocked", GalleryPopup.Confirmed, "알림 · Notice", "팝업은 0.35초 동안 커지고 뒤 화면은 어두워집니다.", "The popup grows in 0.35 s over a dimmed screen.", "닫기 확인" })
+            warm.texts.Add((t, Palette.BodySize, false));
+        warm.texts.Add(("진행 0123456789% 눌러 보세요 잠그기 또렷하게", Palette.BodySize, true));
         warm.texts.Add(("눌러 보세요 잠그기 또렷하게 잠긴 버튼 잠금 풀기", 26, true));
-        warm.texts.Add(("Idle Move Shock Fall Jump Die Hulk", GalleryKit.SubtitleSize, true));
+        warm.texts.Add(("Idle Move Shock Fall Jump Die Hulk", Palette.HeadingSize, true));
         warm.texts.Add(("State = 0123456789 · 클립 . s", 20, false));
 
         var driver = canvas.gameObject.AddComponent<GalleryDriver>();
@@ -215,5 +216,28 @@ internal sealed class GalleryDriver : Component
         _clock ??= Stopwatch.StartNew();
         var t = (float)_clock.Elapsed.TotalSeconds;
         while (_step < Tour.Length && t >= Tour[_step].at) Tour[_step++].act(this);
+    }
+}
+
+/// <summary>
+/// Draws the gallery's later texts off-screen in its first frames, so their glyphs are made before
+/// they first show (a chat line, a toast) instead of in the middle of an animation.
+/// </summary>
+internal sealed class GlyphWarmer : Graphic
+{
+    private int _frames = 2;
+    public readonly List<(string text, float size, bool bold)> texts = new();
+
+    protected override void OnDraw(UIDrawContext ctx, in UIFrame frame)
+    {
+        if (_frames <= 0) return;
+        foreach (var (text, size, bold) in texts)
+            foreach (var line in text.Split('\n'))
+                ctx.graphics.DrawText(line, new Vector2(-4000, -4000), size, bold, Color.White);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (_frames > 0 && --_frames == 0) enabled = false;
     }
 }

@@ -123,17 +123,9 @@ public static partial class PlayScene
         hud.destTimeText = ClockColumn(board.transform, "Limit", -53f, "ui_clock_limit", Palette.Ink);
         hud.elapsedTimeText = ClockColumn(board.transform, "Elapsed", 53f, "ui_clock_time", Palette.Clock);
 
-        var badge = UIFactory.CreateImage("Speed", board.transform, null, Palette.Gold);
-        badge.cornerRadius = 15f;
-        badge.outlineColor = Palette.GoldShade;
-        badge.outlineWidth = 3f;
-        badge.raycastTarget = false;
-        badge.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, -18f), new Vector2(60f, 32f));
-        var speed = GameUI.Label("Value", badge.transform, "", Palette.BodySize, Palette.Ink, bold: true);
-        speed.wrap = false;
-        speed.rect.Stretch(0, 0, 0, 2f);
-        badge.gameObject.AddComponent<HideWhenEmpty>().text = speed;
-        hud.timeScaleText = speed;
+        // The speed badge under the clock, shown only while the game runs faster.
+        hud.timeScaleText = GameUI.Badge("Speed", board.transform, Palette.Gold, new Vector2(0.5f, 0f), new Vector2(0, -18f), new Vector2(60f, 32f),
+            ink: Palette.Ink, outline: Palette.GoldShade);
 
         var coins = GameUI.Counter("Coins", top.transform, "Art/UI/Coin", GameUI.TopRight, new Vector2(-24f, -36f), new Vector2(136f, 56f), out _);
         hud.coinText = coins;

@@ -192,14 +192,16 @@ namespace Ferrowind
         /// A small badge on a corner of its parent (a "new" mark, a count): a round label in a colour.
         /// Its text is empty until set; <see cref="HideWhenEmpty"/> hides it while there is nothing to say.
         /// </summary>
-        public static Text Badge(string name, Transform parent, Color fill, Vector2 anchor, Vector2 offset, Vector2 size, Color? ink = null)
+        public static Text Badge(string name, Transform parent, Color fill, Vector2 anchor, Vector2 offset, Vector2 size,
+            Color? ink = null, Color? outline = null)
         {
-            var badge = Shape(name, parent, fill, size.Y / 2, Palette.PanelOutline, 3f);
+            // Round ends inside the 3 px outline.
+            var badge = Shape(name, parent, fill, (size.Y - 2f) / 2, outline ?? Palette.PanelOutline, 3f);
             badge.raycastTarget = false;
             badge.rect.Place(anchor, offset, size);
             var text = Label("Value", badge.transform, "", MathF.Min(Palette.BodySize, size.Y - 10f), ink ?? Palette.InkOnDark, bold: true);
             text.wrap = false;
-            text.rect.Stretch(4f, 0, 4f, 2f);
+            text.rect.Stretch(0, 0, 0, 2f);
             badge.gameObject.AddComponent<HideWhenEmpty>().text = text;
             return text;
         }

@@ -40,6 +40,16 @@ namespace Ferrowind
         public static readonly Color SandFront = Color.Hex("#C2A173");
         public static readonly Color SandOutline = Color.Hex("#6B5238");
 
+        // Group chats: the list behind the bubbles, the player's own bubble (others' are white).
+        public static readonly Color ChatBackground = Color.Hex("#F3E6CC");
+        public static readonly Color BubbleMine = Color.Hex("#FFE08A");
+        /// <summary>A soft yellow field that stands out on a cream panel.</summary>
+        public static readonly Color Highlight = Color.Hex("#FFE9B8");
+
+        // Progress and gauges: done (the open exit's green) and a level (water blue).
+        public static readonly Color Success = Color.Hex("#58D68D");
+        public static readonly Color Water = Color.Hex("#4FA7E8");
+
         /// <summary>The running clock's digits.</summary>
         public static readonly Color Clock = Color.Hex("#C2542E");
 

@@ -129,30 +129,6 @@ public abstract class OutcomePopup : Popup
     }
 }
 
-/// <summary>Grows its object from small to full size with a little overshoot whenever it is shown.</summary>
-public sealed class PopIn : Component
-{
-    public float duration = 0.4f;
-    public float delay = 0.15f;
-    private Tween? _tween;
-
-    protected override void OnEnable()
-    {
-        _tween?.Kill();
-        transform.localScale = new Vector2(0.3f, 0.3f);
-        var t = transform;
-        _tween = Tween.To(() => t.localScale, s => t.localScale = s, Vector2.One, duration)
-            .SetEase(Ease.OutBack).SetDelay(delay).SetLink(gameObject);
-    }
-
-    protected override void OnDisable()
-    {
-        _tween?.Kill();
-        _tween = null;
-        transform.localScale = Vector2.One;
-    }
-}
-
 /// <summary>The clear popup: the title in the player's language, the ending of the clear, the puzzle piece when one was won.</summary>
 public partial class StageClearPopup : OutcomePopup
 {
@@ -271,17 +247,4 @@ public class StageFailPopup : OutcomePopup
             BuildFrame(f, popup, "Art/UI/Ribbon_Fail", out var ribbon);
             popup.titleText = RibbonTitle("FailTitle", ribbon.transform, "");
         }, PANEL_OFFSET);
-}
-
-/// <summary>Breathes its object's scale and alpha gently (a glow behind a reward).</summary>
-public sealed class Pulse : Component
-{
-    private float _t;
-
-    protected override void OnUpdate()
-    {
-        _t += Time.unscaledDeltaTime;
-        var k = 1f + 0.08f * MathF.Sin(_t * 4f);
-        transform.localScale = new Vector2(k, k);
-    }
 }

@@ -51,23 +51,13 @@ public sealed class MissionPopup : Popup
     /// The announcement card near the top of the screen. It dims nothing and lets taps through around
     /// the card, so an outcome popup under it stays usable while it shows.
     /// </summary>
-    public static MissionPopup Create(Transform parent)
-    {
-        MissionPopup popup = null!;
-        Objects.Build("MissionPopup", parent, root =>
+    public static MissionPopup Create(Transform parent) =>
+        PopupLayout.Build<MissionPopup>("MissionPopup", parent, PopupMgr.PopupId.Mission, new Vector2(456, 236), animated: true, (popup, f) =>
         {
-            var rootRect = root.AddComponent<UIRect>();
-            rootRect.Stretch();
-            popup = root.AddComponent<MissionPopup>();
-
-            var bg = UIFactory.CreateImage("Background", root.transform, null, Palette.Dim);
-            bg.rect.Stretch();
-            bg.raycastTarget = false;
-
-            var container = UIFactory.CreateRect("Container", root.transform);
+            f.background.raycastTarget = false;
+            f.sequence!.backgroundAlpha = 0f;
+            var container = f.container;
             container.Set(GameUI.TopCenter, GameUI.TopCenter, GameUI.Center, new Vector2(0, -330), new Vector2(456, 236));
-            var panel = GameUI.Panel("Panel", container.transform, Vector2.Zero);
-            panel.rect.Stretch();
 
             var badge = GameUI.Shape("IconBadge", container.transform, Color.White, 56f, Palette.PanelOutline, 4f);
             badge.rect.Place(GameUI.TopCenter, new Vector2(0, 56), new Vector2(112, 112));
@@ -97,17 +87,9 @@ public sealed class MissionPopup : Popup
             reward.rect.Stretch(56, 0, 16, 0);
             reward.wrap = false;
 
-            var seq = root.AddComponent<PopupSequence>();
-            seq.background = bg;
-            seq.uiContainer = container.transform;
-            seq.backgroundAlpha = 0f;
-
-            popup.popupSequence = seq;
             popup.iconImage = icon;
             popup.title = title;
             popup.header = header;
             popup.rewardText = reward;
         });
-        return popup;
-    }
 }
