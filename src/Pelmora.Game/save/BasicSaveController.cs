@@ -13,6 +13,7 @@ public class BasicSaveController : SaveController<BasicSaveData>
 
     protected override string GetSavePath() => PlayerData.PathOf(FILE_NAME);
 
+
     public override void Load()
     {
         var read = ReadFile();
@@ -26,6 +27,12 @@ public class BasicSaveController : SaveController<BasicSaveData>
         // Every player owns the gold skin.
         if (!read.haveBlockSkins.Contains(BlockSkin.BlockSkinType.Gold))
             read.haveBlockSkins.Add(BlockSkin.BlockSkinType.Gold);
+        if (!read.haveBlockSkins.Contains(read.activeBlockSkin))
+        {
+            var owned = read.haveBlockSkins.Contains(BlockSkin.BlockSkinType.Basic) ? BlockSkin.BlockSkinType.Basic : BlockSkin.BlockSkinType.Gold;
+            Log.Warning($"Save file '{SavePath}' chose the {read.activeBlockSkin} skin, which it does not own; {owned} is used instead.");
+            read.activeBlockSkin = owned;
+        }
         saveData = read;
     }
 

@@ -60,5 +60,28 @@ public class EpisodeDataContainer
         newEpisodes ??= new List<string>();
         newEpisodes.RemoveAll(k => k == null);
         newCartoons ??= new List<int>();
+        RestoreDefaultEpisodes();
+    }
+
+    /// <summary>
+    /// Puts back, locked and in their places, the game's episodes a record lacks (an older or damaged
+    /// file), found by key. Returns how many were added.
+    /// </summary>
+    internal int RestoreDefaultEpisodes()
+    {
+        var added = 0;
+        var at = 0;
+        foreach (var (key, hidden) in DefaultEpisodes)
+        {
+            var found = episodeDatas.FindIndex(e => e.key == key);
+            if (found >= 0)
+            {
+                at = Math.Max(at, found + 1);
+                continue;
+            }
+            episodeDatas.Insert(at++, new EpisodeData(key, hidden, false));
+            added++;
+        }
+        return added;
     }
 }

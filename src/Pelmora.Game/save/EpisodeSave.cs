@@ -30,6 +30,8 @@ public class EpisodeSave : SaveController<EpisodeDataContainer>
 
     protected override string GetSavePath() => PlayerData.PathOf(FILE_NAME);
 
+    protected override IReadOnlyList<string> RequiredMembers { get; } = new[] { "episodeDatas" };
+
     public override void Load()
     {
         var read = ReadFile();

@@ -54,6 +54,18 @@ public class MissionSave : SaveController<MissionSaveData>
 
     protected override string GetSavePath() => PlayerData.PathOf(FILE_NAME);
 
+    protected override IReadOnlyList<string> RequiredMembers { get; } = new[] { "missionDatas" };
+
+    // A state outside the three cannot be placed on the way from completed to collected.
+    protected override string? RecordProblem(MissionSaveData record)
+    {
+        if (record.missionDatas == null) return null;
+        foreach (var (key, mission) in record.missionDatas)
+            if (mission != null && !Enum.IsDefined(mission.missionState))
+                return $"mission {key} has the state {(int)mission.missionState}, which is not a mission state";
+        return null;
+    }
+
     public override void Load()
     {
         var read = ReadFile();

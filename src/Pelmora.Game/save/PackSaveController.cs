@@ -32,6 +32,8 @@ public class PackSaveController : SaveController<PackSaveData>
 
     protected override string GetSavePath() => PlayerData.PathOf(FILE_NAME);
 
+    protected override IReadOnlyList<string> RequiredMembers { get; } = new[] { "havePacks" };
+
     public override void Load()
     {
         var read = ReadFile();

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Ferrowind;
 using Pelmora.Engine;
 
@@ -53,6 +54,7 @@ public abstract class SaveController<T> where T : class
     {
         var path = GetSavePath();
         WriteBlockedReason = null;
+        KeptAsidePath = null;
         if (!File.Exists(path))
         {
             FileState = SaveFileState.Absent;
@@ -82,13 +84,66 @@ public abstract class SaveController<T> where T : class
             return null;
         }
 
+        var shape = ShapeProblem(json);
+        if (shape != null)
+        {
+            KeepAside(path, shape);
+            return null;
+        }
         if (!SaveJson.TryDeserialize<T>(json, out var record, out error))
         {
             KeepAside(path, error);
             return null;
         }
+        var invalid = RecordProblem(record);
+        if (invalid != null)
+        {
+            KeepAside(path, invalid);
+            return null;
+        }
         FileState = SaveFileState.Loaded;
         return record;
+    }
+
+    /// <summary>
+    /// Members every record of this file has held since its first version; a text lacking one is not
+    /// this file's record. Whatever this says, a text holding none of the record's members (an empty
+    /// object, another file's record) is not one either.
+    /// </summary>
+    protected virtual IReadOnlyList<string> RequiredMembers => Array.Empty<string>();
+
+    /// <summary>What makes a parsed record unusable (it breaks the record's own rules), or null.</summary>
+    protected virtual string? RecordProblem(T record) => null;
+
+    /// <summary>The path the unreadable file was moved to by the last load, or null.</summary>
+    public string? KeptAsidePath { get; private set; }
+
+    private string? ShapeProblem(string json)
+    {
+        var members = new HashSet<string>(StringComparer.Ordinal);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 64 });
+        }
+        catch (JsonException ex)
+        {
+            return $"not a valid record: {ex.Message}";
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a record (the text is not a JSON object)";
+            foreach (var p in doc.RootElement.EnumerateObject()) members.Add(p.Name);
+        }
+        // The public fields of the record, as the JSON form names them.
+        var own = 0;
+        foreach (var f in typeof(T).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            if (members.Contains(f.Name)) own++;
+        if (own == 0) return "not a record of this file (it holds none of the record's members)";
+        var lacking = new List<string>();
+        foreach (var m in RequiredMembers)
+            if (!members.Contains(m)) lacking.Add($"\"{m}\"");
+        return lacking.Count == 0 ? null : $"not a record of this file (it has no {string.Join(", ", lacking)})";
     }
 
     /// <summary>
@@ -142,6 +197,7 @@ public abstract class SaveController<T> where T : class
             return;
         }
         FileState = SaveFileState.KeptAside;
+        KeptAsidePath = aside;
         Log.Warning($"Save file '{path}' could not be read ({reason}); kept it as '{aside}' and started from a new save.");
     }
 

@@ -26,6 +26,8 @@ public class StorySaveController : SaveController<StoryProgressData>
 
     protected override string GetSavePath() => PlayerData.PathOf(FILE_NAME);
 
+    protected override IReadOnlyList<string> RequiredMembers { get; } = new[] { "chapterProgressDatas" };
+
     public override void Load()
     {
         var read = ReadFile();
