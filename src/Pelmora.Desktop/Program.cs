@@ -72,6 +72,13 @@ namespace Pelmora.Desktop
                 return 2;
             }
 
+            var contentProblem = ContentCheck.FindProblem(Resources.ContentRoot);
+            if (contentProblem != null)
+            {
+                Console.Error.WriteLine($"pelmora: {contentProblem}.");
+                return 3;
+            }
+
             // Loading the SVG and font code takes a while; do it while the window opens.
             var warm = Task.Run(SvgRaster.WarmUp);
             var fonts = FontSet.Load();

@@ -22,7 +22,9 @@ public class SmokeTests
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public static (int exit, string output, string png) Run(params string[] args)
+    public static (int exit, string output, string png) Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
+
+    public static (int exit, string output, string png) RunWith(Dictionary<string, string> environment, params string[] args)
     {
         var exe = ExecutablePath() ?? throw new InvalidOperationException("Pelmora.dll was not built");
         var dir = Path.Combine(Path.GetTempPath(), "pelmora-smoke-" + Guid.NewGuid().ToString("N"));
@@ -32,6 +34,7 @@ public class SmokeTests
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a.Replace("{png}", png));
         psi.Environment["PELMORA_DATA_DIR"] = dir;
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -65,6 +68,30 @@ public class SmokeTests
         var (exit, output, _) = Run("--after");
         Assert.Equal(2, exit);
         Assert.Contains("--after needs a value", output);
+    }
+
+    [Theory]
+    [InlineData("missing", "does not exist")]
+    [InlineData("empty", "lacks Text/UiLocalization.json")]
+    [InlineData("broken table", "Text/UiLocalization.json cannot be read")]
+    public void A_content_folder_that_cannot_serve_the_game_ends_with_one_line_and_a_failure_code(string kind, string fragment)
+    {
+        if (ExecutablePath() == null) return;
+        var content = Path.Combine(Path.GetTempPath(), "pelmora-content-" + Guid.NewGuid().ToString("N"));
+        if (kind != "missing") Directory.CreateDirectory(Path.Combine(content, "Text"));
+        if (kind == "broken table") File.WriteAllText(Path.Combine(content, "Text", "UiLocalization.json"), "[{\"key\": ");
+        try
+        {
+            var (exit, output, _) = RunWith(new Dictionary<string, string> { ["PELMORA_CONTENT_DIR"] = content });
+            Assert.Equal(3, exit);
+            var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("pelmora: ", line);
+            Assert.Contains(fragment, line);
+        }
+        finally
+        {
+            if (Directory.Exists(content)) Directory.Delete(content, true);
+        }
     }
 
     /// <summary>Skipped (not failed) where no display can be had.</summary>

@@ -51,6 +51,16 @@ public class SaveMgr
         basic.version = VERSION;
     }
 
+    /// <summary>Each file's name, what its last load found and where an unreadable one was kept.</summary>
+    public IEnumerable<(string file, SaveFileState state, string? keptAside)> FileStates()
+    {
+        yield return (BasicSaveController.FILE_NAME, basicSaveController.FileState, basicSaveController.KeptAsidePath);
+        yield return (StorySaveController.FILE_NAME, storySaveController.FileState, storySaveController.KeptAsidePath);
+        yield return (EpisodeSave.FILE_NAME, episodeSave.FileState, episodeSave.KeptAsidePath);
+        yield return (MissionSave.FILE_NAME, missionSave.FileState, missionSave.KeptAsidePath);
+        yield return (PackSaveController.FILE_NAME, packSaveController.FileState, packSaveController.KeptAsidePath);
+    }
+
     /// <summary>Writes the five files. False when any of them could not be written (each failure is logged).</summary>
     public bool SaveAll()
     {

@@ -12,6 +12,9 @@ public sealed class TitleController : Component
     public const string POPUP_TEMPLATE_FOLDER = "Prefabs/Popup/";
 
     /// <summary>Puts the tutorial back to its start for a first-time player (set by the tutorial).</summary>
+    /// <summary>Whether this run has shown the save notices (a second title keeps quiet).</summary>
+    private static bool s_saveNoticesShown = SharedState.Start(() => s_saveNoticesShown, false);
+
     public static Action? resetTutorial = SharedState.Start(() => resetTutorial, null);
 
     /// <summary>The recent-play button's label; the button is its parent object.</summary>
@@ -29,6 +32,7 @@ public sealed class TitleController : Component
         if (SoundMgr.HasInstance) SoundMgr.Instance!.PlayMusic(SoundMgr.Instance.titleBgm, true);
         SetUpRecentPlay();
         ShowDataCautionWhenDue();
+        ShowSaveNotices();
         // A little life on the title: the logo floats, the start button breathes.
         logo?.TweenAnchorPosY(logo.anchoredPosition.Y - 8f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         startButton?.transform.TweenScale(1.05f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
@@ -64,6 +68,22 @@ public sealed class TitleController : Component
         }
         manager.ShowNewPopup(popup, false, null, Array.Empty<object>());
         basic.SetLastShowedDataCapution();
+    }
+
+    /// <summary>
+    /// Once per run: what the save layer found at start (a file kept aside, saves that cannot be
+    /// written), over any other popup.
+    /// </summary>
+    private static void ShowSaveNotices()
+    {
+        if (s_saveNoticesShown || !GameMgr.HasInstance || !PopupMgr.HasInstance) return;
+        var notices = SaveNotice.Find(GameMgr.Instance!.SaveMgr);
+        if (notices.Count == 0) return;
+        s_saveNoticesShown = true;
+        foreach (var n in notices) Log.Warning($"Save notice shown: {n.kind} {n.file} {n.where}");
+        var manager = PopupMgr.Instance!;
+        var popup = SaveNoticePopup.Create(manager.transform, notices);
+        manager.ShowNewPopup(popup, true, null, Array.Empty<object>());
     }
 
     /// <summary>Start: the main menu for a returning player; the opening cartoon and then the tutorial for a new one.</summary>

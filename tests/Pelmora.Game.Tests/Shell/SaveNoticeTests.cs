@@ -1,0 +1,97 @@
+using Ferrowind;
+using Korvane;
+using Korvane.Save;
+using Pelmora.Engine;
+
+namespace Pelmora.Game.Tests.Shell;
+
+/// <summary>The title tells the player when a save was kept aside or saves cannot be written.</summary>
+public class SaveNoticeTests : ShellTest
+{
+    private static SaveNoticePopup? Shown() =>
+        PopupMgr.Instance!.popupMachine!.Stack.OfType<SaveNoticePopup>().SingleOrDefault();
+
+    private void WriteGarbage(string file) => File.WriteAllText(Path.Combine(dataDir, file), "this is no save file");
+
+    [Theory]
+    [InlineData(Language.English)]
+    [InlineData(Language.Korean)]
+    public void A_save_kept_aside_is_named_with_where_it_now_is_in_the_players_language(Language language)
+    {
+        LocalizationSettings.CurrentLanguage = language;
+        WriteGarbage("mission.dat");
+        StartTitle();
+        var popup = Shown();
+        Assert.NotNull(popup);
+        var aside = Assert.Single(Directory.GetFiles(dataDir, "mission.dat.damaged-*"));
+        Assert.Equal(UiLocalization.Format("ui_save_kept_aside", "mission.dat", aside), popup.bodyText!.text);
+        Assert.Equal(UiLocalization.GetString("ui_save_notice_title"), popup.titleText!.text);
+
+        host.StepSeconds(1f); // opened
+        TapOn(popup.okButton!);
+        host.StepSeconds(1f);
+        Assert.Null(Shown());
+        Assert.True(popup.IsDestroyed);
+    }
+
+    [Fact]
+    public void Every_problem_found_at_start_is_listed_once_and_a_second_title_keeps_quiet()
+    {
+        WriteGarbage("save.dat");
+        WriteGarbage("pack.dat");
+        StartTitle();
+        var body = Shown()!.bodyText!.text;
+        Assert.Contains("save.dat", body);
+        Assert.Contains("pack.dat", body);
+        Assert.Equal(2, body.Split("\n\n").Length);
+        Shown()!.Close();
+        host.StepSeconds(1f);
+
+        host.Start(TitleScene.Name);
+        host.Step();
+        Assert.Null(Shown());
+    }
+
+    [Fact]
+    public void Saves_that_cannot_be_written_for_want_of_a_key_are_told()
+    {
+        EncryptUtils.EncryptionKey = "too short";
+        File.WriteAllText(Path.Combine(dataDir, "save.dat"), SaveScopeKey.Sample);
+        StartTitle();
+        Assert.Equal(UiLocalization.GetString("ui_save_no_key"), Shown()!.bodyText!.text);
+        // The file it could not read is left exactly as it was.
+        Assert.Equal(SaveScopeKey.Sample, File.ReadAllText(Path.Combine(dataDir, "save.dat")));
+    }
+
+    [Fact]
+    public void A_data_folder_that_takes_no_files_is_told_with_its_place()
+    {
+        var blocker = Path.Combine(dataDir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var folder = Path.Combine(blocker, "data");
+        PlayerData.SetFolder(folder);
+        try
+        {
+            StartTitle();
+            Assert.Equal(UiLocalization.Format("ui_save_folder_not_writable", folder), Shown()!.bodyText!.text);
+        }
+        finally
+        {
+            PlayerData.SetFolder(dataDir);
+        }
+    }
+
+    [Fact]
+    public void A_clean_start_shows_nothing()
+    {
+        StartTitle();
+        Assert.Null(Shown());
+        Assert.Empty(SaveNotice.Find(GameMgr.Instance!.SaveMgr));
+    }
+}
+
+internal static class SaveScopeKey
+{
+    /// <summary>A save text written with the game's key.</summary>
+    public static readonly string Sample = Pelmora.Game.Tests.Save.SaveScope.EncipherIndependently("{\"coin\":3}");
+}
