@@ -8,7 +8,7 @@ namespace Pelmora.Desktop;
 
 /// <summary>
 /// Title scene variants that reach one state of the shell by themselves, for looking at it (and for
-/// screenshots): <c>--shell-preview popup|popup-mid|mission|ad|ad-done|toast|returning</c>.
+/// screenshots): <c>--shell-preview popup|popup-mid|mission|ad|ad-done|toast|returning|game-out|restart</c>.
 /// </summary>
 internal static class ShellPreview
 {
@@ -73,6 +73,12 @@ internal static class ShellPreview
                 case "ad":
                 case "ad-done":
                     AdsMgr.Instance!.ShowRewardedAd(() => Log.Info("Preview: reward earned"));
+                    break;
+                case "game-out":
+                    popups.Show(PopupMgr.PopupId.GameOut, true, null, null);
+                    break;
+                case "restart":
+                    popups.Show(PopupMgr.PopupId.RestartGame, true, null, null);
                     break;
                 case "toast":
                     MobileAds.Initialize(new AdSettings(60f, 4f, 5f));
