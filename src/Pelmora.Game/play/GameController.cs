@@ -1,4 +1,3 @@
-using Korvane.Pack;
 using Korvane.Save;
 using Pelmora.Engine;
 
