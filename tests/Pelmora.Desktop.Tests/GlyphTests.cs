@@ -31,12 +31,11 @@ public class GlyphTests
         return string.Concat(set.Select(char.ConvertFromUtf32));
     }
 
-    [Fact]
+    [FactNeeding(Need.HangulFont)]
     public void Every_character_of_the_text_tables_rasterizes_from_the_font()
     {
         Log.WriteToConsole = false;
         using var fonts = FontSet.Load();
-        if (!fonts.HasHangul) return; // no Hangul font on this machine: the game warns and falls back
         using var raster = new GlyphRasterizer(fonts, bold: false, pixelSize: 22);
         using var bold = new GlyphRasterizer(fonts, bold: true, pixelSize: 40);
         var chars = TableCharacters();

@@ -1,55 +1,88 @@
 using System.Diagnostics;
+using Pelmora.Tests;
 using SkiaSharp;
 
 namespace Pelmora.Desktop.Tests;
 
-/// <summary>Starts the real executable under the (virtual) display and looks at its picture.</summary>
-public class SmokeTests
+/// <summary>The game's executable as the build leaves it beside the sources.</summary>
+public static class GameExecutable
 {
-    private static string? ExecutablePath()
+    public static string? Path()
     {
-        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var sep = System.IO.Path.DirectorySeparatorChar;
+        var config = AppContext.BaseDirectory.Contains($"{sep}Release{sep}") ? "Release" : "Debug";
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "src", "Pelmora.Desktop", "bin", config, "net10.0", "Pelmora.dll");
+            var candidate = System.IO.Path.Combine(dir.FullName, "src", "Pelmora.Desktop", "bin", config, "net10.0", "Pelmora.dll");
             if (File.Exists(candidate)) return candidate;
         }
         return null;
     }
+}
 
-    private static bool HaveDisplay() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+/// <summary>One run of the game in a data folder of its own, removed on dispose.</summary>
+public sealed class GameRun : IDisposable
+{
+    private readonly string _folder;
 
-    public static (int exit, string output, string png) Run(params string[] args) => RunWith(new Dictionary<string, string>(), args);
-
-    public static (int exit, string output, string png) RunWith(Dictionary<string, string> environment, params string[] args)
+    private GameRun(string folder, int exit, string output)
     {
-        var exe = ExecutablePath() ?? throw new InvalidOperationException("Pelmora.dll was not built");
-        var dir = Path.Combine(Path.GetTempPath(), "pelmora-smoke-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var png = Path.Combine(dir, "shot.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(exe);
-        foreach (var a in args) psi.ArgumentList.Add(a.Replace("{png}", png));
-        psi.Environment["PELMORA_DATA_DIR"] = dir;
-        foreach (var (k, v) in environment) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(true);
-            throw new TimeoutException("the game did not exit");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result, png);
+        _folder = folder;
+        Exit = exit;
+        Output = output;
     }
 
-    [SkippableDisplayFact]
+    public int Exit { get; }
+    public string Output { get; }
+
+    /// <summary>Where "{png}" in the arguments pointed.</summary>
+    public string Png => Path.Combine(_folder, "shot.png");
+
+    public void Deconstruct(out int exit, out string output, out string png) => (exit, output, png) = (Exit, Output, Png);
+
+    /// <summary>Starts the executable with these arguments ("{png}" stands for a picture file of the run) and waits for it.</summary>
+    public static GameRun Start(params string[] args) => StartWith(new Dictionary<string, string>(), args);
+
+    /// <summary>Like <see cref="Start"/>, with these environment variables set for the game.</summary>
+    public static GameRun StartWith(Dictionary<string, string> environment, params string[] args)
+    {
+        var exe = GameExecutable.Path() ?? throw new InvalidOperationException("Pelmora.dll was not built");
+        var folder = TestFolders.Create("smoke");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(exe);
+            foreach (var a in args) psi.ArgumentList.Add(a.Replace("{png}", Path.Combine(folder, "shot.png")));
+            psi.Environment[TestFolders.DataFolderVariable] = folder;
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(60_000))
+            {
+                p.Kill(true);
+                throw new TimeoutException("the game did not exit");
+            }
+            return new GameRun(folder, p.ExitCode, stdout.Result + stderr.Result);
+        }
+        catch
+        {
+            TestFolders.Delete(folder);
+            throw;
+        }
+    }
+
+    public void Dispose() => TestFolders.Delete(_folder);
+}
+
+/// <summary>Starts the real executable under the (virtual) display and looks at its picture.</summary>
+public class SmokeTests
+{
+    [FactNeeding(Need.Display)]
     public void The_window_shows_a_picture_that_is_neither_blank_nor_one_colour()
     {
-        var (exit, output, png) = Run("--screenshot", "{png}", "--after", "1");
+        using var run = GameRun.Start("--screenshot", "{png}", "--after", "1");
+        var (exit, output, png) = run;
         Assert.True(exit == 0, output);
         Assert.True(File.Exists(png), output);
         using var bmp = SKBitmap.Decode(png);
@@ -61,45 +94,35 @@ public class SmokeTests
         Assert.True(colours.Count > 50, $"only {colours.Count} colours in the picture");
     }
 
-    [Fact]
+    [FactNeeding(Need.BuiltGame)]
     public void A_bad_command_line_is_refused_with_a_message()
     {
-        if (ExecutablePath() == null) return;
-        var (exit, output, _) = Run("--after");
-        Assert.Equal(2, exit);
-        Assert.Contains("--after needs a value", output);
+        using var run = GameRun.Start("--after");
+        Assert.Equal(2, run.Exit);
+        Assert.Contains("--after needs a value", run.Output);
     }
 
-    [Theory]
+    [TheoryNeeding(Need.BuiltGame)]
     [InlineData("missing", "does not exist")]
     [InlineData("empty", "lacks Text/UiLocalization.json")]
     [InlineData("broken table", "Text/UiLocalization.json cannot be read")]
     public void A_content_folder_that_cannot_serve_the_game_ends_with_one_line_and_a_failure_code(string kind, string fragment)
     {
-        if (ExecutablePath() == null) return;
-        var content = Path.Combine(Path.GetTempPath(), "pelmora-content-" + Guid.NewGuid().ToString("N"));
-        if (kind != "missing") Directory.CreateDirectory(Path.Combine(content, "Text"));
-        if (kind == "broken table") File.WriteAllText(Path.Combine(content, "Text", "UiLocalization.json"), "[{\"key\": ");
+        var folder = TestFolders.Create("content");
         try
         {
-            var (exit, output, _) = RunWith(new Dictionary<string, string> { ["PELMORA_CONTENT_DIR"] = content });
-            Assert.Equal(3, exit);
-            var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            var content = Path.Combine(folder, "content");
+            if (kind != "missing") Directory.CreateDirectory(Path.Combine(content, "Text"));
+            if (kind == "broken table") File.WriteAllText(Path.Combine(content, "Text", "UiLocalization.json"), "[{\"key\": ");
+            using var run = GameRun.StartWith(new Dictionary<string, string> { ["PELMORA_CONTENT_DIR"] = content });
+            Assert.Equal(3, run.Exit);
+            var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.StartsWith("pelmora: ", line);
             Assert.Contains(fragment, line);
         }
         finally
         {
-            if (Directory.Exists(content)) Directory.Delete(content, true);
-        }
-    }
-
-    /// <summary>Skipped (not failed) where no display can be had.</summary>
-    private sealed class SkippableDisplayFactAttribute : FactAttribute
-    {
-        public SkippableDisplayFactAttribute()
-        {
-            if (!HaveDisplay()) Skip = "no display (run under xvfb-run to include the window smoke test)";
+            TestFolders.Delete(folder);
         }
     }
 }

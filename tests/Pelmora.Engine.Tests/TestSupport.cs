@@ -1,8 +1,10 @@
 using Pelmora.Engine;
+using Pelmora.Tests;
 
 namespace Pelmora.Engine.Tests;
 
 /// <summary>A fresh world and a private data folder for each test.</summary>
+[Collection(EngineWorld.Collection)]
 public abstract class EngineTest : IDisposable
 {
     protected readonly EngineHost host;
@@ -11,8 +13,7 @@ public abstract class EngineTest : IDisposable
 
     protected EngineTest()
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "pelmora-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
+        dataDir = TestFolders.Create("engine-test");
         PlayerData.SetFolder(dataDir);
         Log.WriteToConsole = false;
         Prefs.Reload();
@@ -26,7 +27,7 @@ public abstract class EngineTest : IDisposable
         EngineHost.Create();
         Prefs.Reload();
         PlayerData.SetFolder(null);
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        TestFolders.Delete(dataDir);
     }
 }
 

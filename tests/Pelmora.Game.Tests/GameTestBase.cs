@@ -1,4 +1,5 @@
 using Pelmora.Engine;
+using Pelmora.Tests;
 
 namespace Pelmora.Game.Tests;
 
@@ -11,8 +12,7 @@ public abstract class GameTestBase : IDisposable
 
     protected GameTestBase()
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "pelmora-game-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
+        dataDir = TestFolders.Create("game-test");
         PlayerData.SetFolder(dataDir);
         Log.WriteToConsole = false;
         host = GameStart.Fresh();
@@ -24,6 +24,6 @@ public abstract class GameTestBase : IDisposable
         log.Dispose();
         GameStart.Fresh();
         PlayerData.SetFolder(null);
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        TestFolders.Delete(dataDir);
     }
 }

@@ -2,6 +2,8 @@ using Pelmora.Engine.Audio;
 
 namespace Pelmora.Engine.Tests.Audio;
 
+// Logs through the process-wide log, which the world tests capture.
+[Collection(EngineWorld.Collection)]
 public class SynthTests
 {
     private const int Rate = 44100;

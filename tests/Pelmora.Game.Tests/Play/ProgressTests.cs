@@ -121,7 +121,7 @@ public class ProgressTests : PlayFixture
         SelectStory(new RoomObjectData { index = 6, hasPuzzlePiece = true });
         var full = ClearOnce();
         Assert.True(full!.getPuzzle);
-        Assert.Equal(9, Chapter.obtainedPuzzleIndex.Count);
+        Assert.Equal(Enumerable.Range(0, 9), Chapter.obtainedPuzzleIndex.Order());
         Assert.Equal(new[] { 5, 6 }, Level.getPuzzlePieceStages);
     }
 

@@ -29,7 +29,7 @@ public class PackTests
             packs.Load();
             Assert.Equal(new[] { "02", "special_1" }, packs.saveData!.havePacks.Select(p => p.packTypeData!.key));
             Assert.True(packs.TryGetPack("special_1", out var special));
-            Assert.Equal(5, special!.packLevelProgressDatas.Count);
+            Assert.Equal(Enumerable.Range(0, 5), special!.packLevelProgressDatas.Select(l => l.index));
             Assert.All(special.packLevelProgressDatas, l => Assert.Empty(l.completedStages));
             Assert.True(packs.TryGetPack("02", out var two));
             Assert.Equal(new[] { 1 }, two!.packLevelProgressDatas[0].completedStages);

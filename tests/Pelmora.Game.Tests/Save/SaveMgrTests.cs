@@ -108,7 +108,7 @@ public class SaveMgrTests
         Assert.Equal(1020, mgr.basicSaveController.saveData!.version);
         var tutorial = mgr.storySaveController.saveData!.tutorialChapterProgressData!;
         Assert.Equal(-1, tutorial.index);
-        Assert.Equal(10, tutorial.chapterLevelProgressDatas.Count);
+        Assert.Equal(Enumerable.Range(0, 10), tutorial.chapterLevelProgressDatas.Select(l => l.index));
         Assert.Equal(before, scope.Files().ToDictionary(f => f, f => File.ReadAllText(scope.PathOf(f))));
     }
 

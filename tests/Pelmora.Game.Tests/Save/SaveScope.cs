@@ -6,6 +6,7 @@ using Korvane.Mission;
 using Korvane.Pack;
 using Korvane.Save;
 using Pelmora.Engine;
+using Pelmora.Tests;
 
 namespace Pelmora.Game.Tests.Save;
 
@@ -27,7 +28,7 @@ public sealed class SaveScope : IDisposable
     /// <param name="inside">Opened inside another fixture that started the game afresh: keeps what that one set up.</param>
     public SaveScope(bool inside = false)
     {
-        _root = Path.Combine(Path.GetTempPath(), "pelmora-save-" + Guid.NewGuid().ToString("N"));
+        _root = TestFolders.Create("save");
         DataDir = Path.Combine(_root, "data");
         Directory.CreateDirectory(DataDir);
         _logConsole = Log.WriteToConsole;
@@ -103,12 +104,6 @@ public sealed class SaveScope : IDisposable
         Prefs.Reload();
         Log.WriteToConsole = _logConsole;
         Log.WriteToFile = _logFile;
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        TestFolders.Delete(_root);
     }
 }

@@ -247,7 +247,7 @@ public class StoryTests
         Assert.True(full.GotPuzzlePiece);
         Assert.Equal(-1, full.PuzzlePiece);
         Assert.False(full.PictureCompleted);
-        Assert.Equal(9, f.Chapter.obtainedPuzzleIndex.Count);
+        Assert.Equal(Enumerable.Range(0, 9), f.Chapter.obtainedPuzzleIndex.Order());
         Assert.Equal(new[] { 1, 3 }, f.Level.getPuzzlePieceStages);
         Assert.Single(f.Cleared, 10);
     }

@@ -24,7 +24,7 @@ public class PopupTests : ShellTest
     [Fact]
     public void Registered_popups_start_hidden_without_handlers()
     {
-        Assert.Equal(3, mgr.popups.Length);
+        Assert.Equal(new[] { StageClear, StageFail, Setting }, mgr.popups.Select(p => p.id));
         Assert.All(mgr.popups, p => Assert.False(p.gameObject.activeSelf));
         Assert.All(mgr.popups, p => Assert.Null(p.closedCallback));
         Assert.Equal(0, mgr.GetOpenPopupCount());

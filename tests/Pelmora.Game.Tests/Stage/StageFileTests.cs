@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Korvane;
 using Pelmora.Engine;
+using Pelmora.Tests;
 
 namespace Pelmora.Game.Tests.Stage;
 
@@ -83,7 +84,7 @@ public class StageFileTests
         Assert.True(StageLoader.TryReadText(StageLoader.ToJson(s), "sample", out var back, out var error), error);
         AssertSame(s, back);
 
-        var dir = Directory.CreateTempSubdirectory("pelmora-stage-");
+        var dir = new DirectoryInfo(TestFolders.Create("stage"));
         try
         {
             var file = Path.Combine(dir.FullName, "stage.json");
@@ -95,7 +96,7 @@ public class StageFileTests
         }
         finally
         {
-            dir.Delete(true);
+            TestFolders.Delete(dir.FullName);
         }
     }
 
@@ -231,7 +232,7 @@ public class StageFileTests
     [Fact]
     public void Saving_a_limit_that_is_not_a_number_writes_nothing()
     {
-        var dir = Directory.CreateTempSubdirectory("pelmora-stage-");
+        var dir = new DirectoryInfo(TestFolders.Create("stage"));
         try
         {
             var file = Path.Combine(dir.FullName, "s.json");
@@ -243,7 +244,7 @@ public class StageFileTests
         }
         finally
         {
-            dir.Delete(true);
+            TestFolders.Delete(dir.FullName);
         }
     }
 

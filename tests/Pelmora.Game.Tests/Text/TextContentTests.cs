@@ -35,6 +35,7 @@ public sealed class TextContentTests : IDisposable
 
         var expected = ExpectedText.Keys(table);
         Assert.Equal(ExpectedText.Count(table), expected.Length);
+        Assert.Equal(expected.Length, expected.Distinct().Count());
         var actual = text.Keys.ToArray();
         var missing = expected.Except(actual).ToArray();
         var extra = actual.Except(expected).ToArray();
@@ -52,8 +53,9 @@ public sealed class TextContentTests : IDisposable
             Assert.True(count == indices.Length, $"{key}: {indices.Length} indices for {count} entries");
             Assert.Equal(indices.Distinct().Count(), indices.Length);
         }
-        Assert.Equal(24, ExpectedText.EpisodeRows.Length);
-        Assert.Equal(1437, ExpectedText.EpisodeRows.Sum(r => r.Count));
+        // One row for every episode the game has, and together exactly the entries of the episode table.
+        Assert.Equal(EpisodeDataContainer.CreateDefault().episodeDatas.Select(e => e.key).Order(), ExpectedText.EpisodeRows.Select(r => r.Key).Order());
+        Assert.Equal(ExpectedText.Count(ExpectedText.Episode), ExpectedText.EpisodeRows.Sum(r => r.Count));
     }
 
     public static TheoryData<string, string, string?, string?> FixedTexts()

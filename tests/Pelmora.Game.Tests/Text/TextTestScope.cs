@@ -1,17 +1,15 @@
-using System.Globalization;
-using Korvane;
 using Pelmora.Engine;
+using Pelmora.Tests;
 
 namespace Pelmora.Game.Tests.Text;
 
 /// <summary>A private data folder (preferences live there) and a fresh first start of the language setting.</summary>
 internal sealed class TextTestScope : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pelmora-text-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = TestFolders.Create("text");
 
     public TextTestScope()
     {
-        Directory.CreateDirectory(_folder);
         PlayerData.SetFolder(_folder);
         SharedState.ResetAll();
         Prefs.Reload();
@@ -24,6 +22,6 @@ internal sealed class TextTestScope : IDisposable
         SharedState.ResetAll();
         Prefs.Reload();
         PlayerData.SetFolder(null);
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        TestFolders.Delete(_folder);
     }
 }

@@ -1,0 +1,62 @@
+using Pelmora.Engine;
+using Pelmora.Media;
+
+namespace Pelmora.Desktop.Tests;
+
+/// <summary>What a test needs from the machine beyond the build.</summary>
+[Flags]
+public enum Need
+{
+    /// <summary>A display to open the window on (run under xvfb-run where there is none).</summary>
+    Display = 1,
+    /// <summary>The game's executable next to the sources.</summary>
+    BuiltGame = 2,
+    /// <summary>A font with Hangul, as the game looks for it.</summary>
+    HangulFont = 4,
+}
+
+/// <summary>A fact that is skipped, with the reason, on a machine that lacks what it needs (never passed unseen).</summary>
+public sealed class FactNeedingAttribute : FactAttribute
+{
+    public FactNeedingAttribute(Need needs)
+    {
+        Skip = MachineNeeds.Missing(needs);
+    }
+}
+
+/// <summary>A theory that is skipped, with the reason, on a machine that lacks what it needs.</summary>
+public sealed class TheoryNeedingAttribute : TheoryAttribute
+{
+    public TheoryNeedingAttribute(Need needs)
+    {
+        Skip = MachineNeeds.Missing(needs);
+    }
+}
+
+public static class MachineNeeds
+{
+    private static readonly Lazy<bool> Hangul = new(() =>
+    {
+        Log.WriteToConsole = false;
+        using var fonts = FontSet.Load();
+        return fonts.HasHangul;
+    });
+
+    /// <summary>Why a test with these needs cannot run here, or null when it can.</summary>
+    public static string? Missing(Need needs)
+    {
+        var reasons = new List<string>();
+        if (needs.HasFlag(Need.Display) && !HaveDisplay())
+            reasons.Add("no display (run under xvfb-run to include the window tests)");
+        if (needs.HasFlag(Need.BuiltGame) && GameExecutable.Path() == null)
+            reasons.Add("the game is not built (dotnet build src/Pelmora.Desktop)");
+        if (needs.HasFlag(Need.HangulFont) && !Hangul.Value)
+            reasons.Add("no Hangul font on this machine (install fonts-nanum, or set PELMORA_FONT)");
+        return reasons.Count == 0 ? null : string.Join("; ", reasons);
+    }
+
+    private static bool HaveDisplay() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}
