@@ -1,17 +1,18 @@
 using Pelmora.Engine;
 using Pelmora.Media;
+using Pelmora.Tests;
 
 namespace Pelmora.Desktop.Tests;
 
 /// <summary>What the font override may hold, and what happens when it names something unusable.</summary>
+[Collection(InProcess.Collection)]
 public sealed class FontLocatorTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pelmora-font-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = TestFolders.Create("font");
     private readonly LogCapture _log;
 
     public FontLocatorTests()
     {
-        Directory.CreateDirectory(_dir);
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
         _log = Log.Capture();
@@ -20,7 +21,7 @@ public sealed class FontLocatorTests : IDisposable
     public void Dispose()
     {
         _log.Dispose();
-        Directory.Delete(_dir, true);
+        TestFolders.Delete(_dir);
     }
 
     private string Write(string name, byte[] bytes)

@@ -4,6 +4,7 @@ using Pelmora.Media;
 namespace Pelmora.Desktop.Tests;
 
 /// <summary>The font the window uses holds every character the game's texts need.</summary>
+[Collection(InProcess.Collection)]
 public class GlyphTests
 {
     private static string ContentDir()

@@ -315,9 +315,9 @@ public class StageCheckTests
 /// <summary>Files named on the command line as stages: only regular files of a sane size are read.</summary>
 public sealed class StageFileKindTests : IDisposable
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("pelmora-stagefile-");
+    private readonly DirectoryInfo _dir = new(TestFolders.Create("stagefile"));
 
-    public void Dispose() => _dir.Delete(true);
+    public void Dispose() => TestFolders.Delete(_dir.FullName);
 
     public static IEnumerable<object[]> Odd()
     {
