@@ -185,7 +185,8 @@ public static partial class PlayScene
         s.retryButton.Localized("ui_hud_retry");
         playing.gameObject.SetActive(false);
 
-        // The skill button of a helper; the play screen has none, and Jimmy's skill is the take-back-all button.
+        // The skill button: the HUD sets it up at its start with no helper (Jimmy's skill, taking every
+        // block back), but it stays hidden here, since the take-back-all button does the same.
         var skill = UIFactory.CreateImage("SkillButton", bottom.transform);
         skill.rect.Place(left, new Vector2(336f, rowY), new Vector2(Round, Round));
         skill.preserveAspect = true;

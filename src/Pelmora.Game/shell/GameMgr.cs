@@ -25,7 +25,7 @@ public sealed class GameMgr : MonoSingleton<GameMgr>
     protected override void OnCreate()
     {
         if (!SetInstance()) return;
-        // A phone would also be kept from dimming here; a desktop window has nothing to keep awake.
+        // Nothing keeps the display awake: the desktop's own power settings decide when it dims.
         Application.targetFrameRate = TARGET_FRAME_RATE;
         SaveMgr = new SaveMgr();
         SaveMgr.Init();
