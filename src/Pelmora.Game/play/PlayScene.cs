@@ -239,8 +239,8 @@ public sealed class StageFilePlayer : Component
 public sealed class Backdrop : Component, IWorldDrawable
 {
     private const int Bands = 24;
-    private static readonly Color Top = Color.Hex("#23343F");
-    private static readonly Color Bottom = Color.Hex("#2E4A57");
+    private static readonly Color Top = Palette.NightTeal;
+    private static readonly Color Bottom = Palette.NightTealLight;
 
     public int sortingOrder => int.MinValue;
     public long creationOrder => 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ferrowind;
 using Pelmora.Engine;
 
 namespace Korvane;
@@ -47,9 +48,9 @@ public sealed class HintAreaView : Component, IWorldDrawable
     public const int SORTING_ORDER = 3000;
     private const float Border = 26f;
 
-    private static readonly Color Fill = Color.Hex("#FFD23F").WithAlpha(0.26f);
-    private static readonly Color Shade = Color.Hex("#23343F").WithAlpha(0.22f);
-    private static readonly Color Ink = Color.Hex("#3B2F23");
+    private static readonly Color Fill = Palette.Gold.WithAlpha(0.26f);
+    private static readonly Color Shade = Palette.NightTeal.WithAlpha(0.22f);
+    private static readonly Color Ink = Palette.Ink;
 
     public ImageAsset? frame;
     public Vector2 size = Vector2.One;
@@ -88,7 +89,7 @@ public sealed class HintAreaView : Component, IWorldDrawable
         var h = TextMetrics.LineHeight(fontSize, true);
         var c = r.center;
         var disc = MathF.Max(w, h) * 0.75f;
-        g.FillCircle(c, disc, Color.Hex("#FFF6E3").WithAlpha(0.92f));
+        g.FillCircle(c, disc, Palette.Cream.WithAlpha(0.92f));
         g.DrawText(label, new Vector2(c.X - w / 2, c.Y - h / 2), fontSize, true, Ink);
     }
 
