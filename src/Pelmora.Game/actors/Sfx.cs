@@ -74,7 +74,4 @@ public static class Sfx
             Pelmora.Engine.Log.Exception(ex, $"Sound effect '{sound}'");
         }
     }
-
-    /// <summary>Forgets every listener (tests).</summary>
-    public static void ResetListeners() => Played = null;
 }

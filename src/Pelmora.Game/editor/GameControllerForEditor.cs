@@ -98,9 +98,6 @@ public static class PracticeSaves
         return new SaveMgr { basicSaveController = basic };
     }
 
-    /// <summary>Forgets the practice purse (tests).</summary>
-    public static void Reset() => _saves = null;
-
     private sealed class PracticeBasicSave : BasicSaveController
     {
         public override void Load()
