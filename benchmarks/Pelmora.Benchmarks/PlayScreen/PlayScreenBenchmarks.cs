@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Korvane;
 using Pelmora.Engine;
+using Pelmora.Tests;
 
 namespace Pelmora.Benchmarks.PlayScreen;
 
@@ -25,8 +26,7 @@ public class PlayScreenBenchmarks
     {
         Log.WriteToFile = false;
         Log.WriteToConsole = false;
-        _dataDir = Path.Combine(Path.GetTempPath(), "pelmora-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
+        _dataDir = TestFolders.Create("bench");
         PlayerData.SetFolder(_dataDir);
         GameController.TIME_SCALE = 2;
         var path = Path.Combine(Resources.ContentRoot, "Stages", "every-code-7x11.json");
@@ -42,7 +42,7 @@ public class PlayScreenBenchmarks
     public void Cleanup()
     {
         PlayerData.SetFolder(null);
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        TestFolders.Delete(_dataDir);
     }
 
     [Benchmark]
