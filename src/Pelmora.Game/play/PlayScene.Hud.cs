@@ -147,7 +147,7 @@ public static partial class PlayScene
         caption.wrap = false;
         caption.rect.Place(GameUI.Center, new Vector2(x, 24f), new Vector2(100f, 22f));
         caption.Localized(captionKey);
-        var value = GameUI.Label(name, board, "00", 36f, valueColor, bold: true);
+        var value = GameUI.Label(name, board, "00", PlayUIController.CLOCK_FONT_SIZE, valueColor, bold: true);
         value.wrap = false;
         value.rect.Place(GameUI.Center, new Vector2(x, -10f), new Vector2(100f, 44f));
         return value;

@@ -25,6 +25,14 @@ public class GameControllerTests : PlayFixture
     [InlineData(65f, "1:05")]
     [InlineData(125f, "2:05")]
     [InlineData(600f, "10:00")]
+    [InlineData(5999.9f, "99:59")]
+    [InlineData(6000f, "1h40")]
+    [InlineData(359999f, "99h59")]
+    [InlineData(360000f, "99h+")]
+    [InlineData(3.4e38f, "99h+")]
+    [InlineData(float.PositiveInfinity, "99h+")]
+    [InlineData(-5f, "00")]
+    [InlineData(float.NaN, "00")]
     public void Time_texts_drop_fractions_and_show_minutes_from_sixty_seconds(float seconds, string text) =>
         Assert.Equal(text, GameController.FormatTime(seconds));
 

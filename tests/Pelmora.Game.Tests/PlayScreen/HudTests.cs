@@ -71,6 +71,21 @@ public class HudTests : PlayScreenFixture
         Assert.Equal("00", Hud.elapsedTimeText.text);
     }
 
+    [Theory]
+    [InlineData(45f, "45")]
+    [InlineData(5999f, "99:59")]
+    [InlineData(86399f, "23h59")]
+    [InlineData(3e38f, "99h+")]
+    public void A_limit_of_any_size_stays_inside_the_clock_board(float limit, string shown)
+    {
+        Open(Stage(Corridor, NoHints, successTime: limit));
+        var label = Hud.destTimeText!;
+        Assert.Equal(shown, label.text);
+        Assert.True(TextMetrics.Width(label.text, label.fontSize, label.bold) <= label.rect.size.X + 0.01f,
+            $"{label.text} at {label.fontSize} px is wider than its {label.rect.size.X} px box");
+        Assert.True(label.fontSize <= PlayUIController.CLOCK_FONT_SIZE);
+    }
+
     [Fact]
     public void The_fail_popup_of_no_path_opens_after_three_tenths_of_a_second_and_the_clock_stands_still()
     {

@@ -115,14 +115,21 @@ public class PlayUIController : Component, IPlayUI
 
     public static string SpeedLabel(float timeScale) => timeScale <= 1f ? "" : "x" + timeScale.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
 
-    public void SetDestTimeText(string str)
-    {
-        if (destTimeText != null) destTimeText.text = str;
-    }
+    /// <summary>The size the clock's figures are drawn at when they fit their box.</summary>
+    public const float CLOCK_FONT_SIZE = 36f;
 
-    public void SetElapsedTimeTimeText(string str)
+    public void SetDestTimeText(string str) => SetClockText(destTimeText, str);
+
+    public void SetElapsedTimeTimeText(string str) => SetClockText(elapsedTimeText, str);
+
+    /// <summary>Figures wider than their box are drawn smaller so they stay inside it.</summary>
+    internal static void SetClockText(Text? label, string str)
     {
-        if (elapsedTimeText != null) elapsedTimeText.text = str;
+        if (label == null) return;
+        label.text = str;
+        var box = label.rect.size.X;
+        var wide = TextMetrics.Width(str, CLOCK_FONT_SIZE, label.bold);
+        label.fontSize = box > 0f && wide > box ? CLOCK_FONT_SIZE * box / wide : CLOCK_FONT_SIZE;
     }
 
     /// <summary>Shows the puzzle mark exactly when the active story stage holds a piece; its look says whether it was won.</summary>

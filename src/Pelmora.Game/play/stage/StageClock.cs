@@ -72,11 +72,20 @@ public sealed class StageClock
     /// </summary>
     public static void GiveBackUnusedStep(float seconds) => Elapsed -= seconds;
 
-    /// <summary>"m:ss" from a minute on, else "ss"; fractions dropped (65 → "1:05", 7 → "07").</summary>
+    /// <summary>
+    /// "m:ss" from a minute on, else "ss"; fractions dropped (65 → "1:05", 7 → "07"). From 100 minutes
+    /// on "hhmm" as "1h40", and from 100 hours on "99h+", so no limit a file can hold outgrows the clock.
+    /// </summary>
     public static string Format(float seconds)
     {
-        var s = (int)Math.Max(0f, seconds);
-        return s >= 60 ? $"{s / 60}:{s % 60:00}" : $"{s:00}";
+        if (!(seconds > 0f)) return "00"; // also NaN
+        if (seconds < 6000f)
+        {
+            var s = (int)seconds;
+            return s >= 60 ? $"{s / 60}:{s % 60:00}" : $"{s:00}";
+        }
+        var minutes = Math.Floor(seconds / 60.0);
+        return minutes < 6000 ? $"{(int)(minutes / 60)}h{(int)(minutes % 60):00}" : "99h+";
     }
 
     /// <summary>Sets the engine's game speed; nothing else in the game writes it.</summary>

@@ -10,7 +10,7 @@ using Pelmora.Engine;
 /// </summary>
 public sealed class SaveNoticePopup : Popup
 {
-    public static readonly Vector2 PANEL_SIZE = new(600f, 560f);
+    public static readonly Vector2 PANEL_SIZE = new(500f, 540f);
 
     public Text? titleText, bodyText;
     public Button? okButton;
