@@ -6,8 +6,11 @@ namespace Korvane;
 /// </summary>
 public static class StageCheck
 {
-    /// <summary>Largest board side accepted; real stages are well below it.</summary>
-    public const int MAX_SIDE = 256;
+    /// <summary>
+    /// Largest board side accepted: a 64 x 64 board still draws within the frame budget and its walk
+    /// simulates in well under a second; real stages are about a tenth of it.
+    /// </summary>
+    public const int MAX_SIDE = 64;
 
     /// <summary>Null when the board can be built, else what is wrong, naming the stage.</summary>
     public static string? FindBoardProblem(StageData? stageData)
@@ -56,7 +59,7 @@ public static class StageCheck
     private static string? Problem(StageData s)
     {
         if (s.width <= 0 || s.height <= 0) return $"the board size {s.width} x {s.height} is not positive";
-        if (s.width > MAX_SIDE || s.height > MAX_SIDE) return $"the board size {s.width} x {s.height} is larger than {MAX_SIDE} x {MAX_SIDE}";
+        if (s.width > MAX_SIDE || s.height > MAX_SIDE) return $"the board size {s.width} x {s.height} is larger than {MAX_SIDE} x {MAX_SIDE}, the largest the game plays smoothly";
         var cells = s.width * s.height;
         if (s.objectTiles == null) return "the object layer (\"objectTiles\") is missing";
         if (s.groundTiles == null) return "the ground layer (\"groundTiles\") is missing";

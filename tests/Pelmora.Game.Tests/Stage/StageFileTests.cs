@@ -287,6 +287,7 @@ public class StageCheckTests
         yield return new object[] { (Action<StageData>)(s => s.objectTiles![3] = 25), "cell (1, 1) holds object code 25" };
         yield return new object[] { (Action<StageData>)(s => s.groundTiles![1] = 7), "cell (1, 0) holds ground code 7" };
         yield return new object[] { (Action<StageData>)(s => { s.width = 100000; s.height = 100000; }), "larger than" };
+        yield return new object[] { (Action<StageData>)(s => { s.width = 65; s.height = 2; }), "larger than 64 x 64, the largest the game plays smoothly" };
 
     }
 
@@ -301,6 +302,17 @@ public class StageCheckTests
         Assert.NotNull(problem);
         Assert.StartsWith("Stage 'k': ", problem);
         Assert.Contains(fragment, problem);
+    }
+
+    [Theory]
+    [InlineData(64, 64)]
+    [InlineData(1, 64)]
+    public void Boards_up_to_the_side_limit_are_fine(int w, int h)
+    {
+        var objects = new byte[w * h];
+        objects[0] = 19;
+        var s = new StageData { key = "k", width = w, height = h, objectTiles = objects, groundTiles = Enumerable.Repeat((byte)1, w * h).ToArray() };
+        Assert.Null(StageCheck.FindBoardProblem(s));
     }
 
     [Fact]
