@@ -6,16 +6,6 @@ namespace Pelmora.Game.Tests.Play;
 /// <summary>The headless simulation over the shipped simulation stages.</summary>
 public class SimulationTests : GameTestBase
 {
-    private readonly bool _art = StageArt.Enabled;
-
-    public override void Dispose()
-    {
-        StageArt.Enabled = _art;
-        GameController.TIME_SCALE = 2;
-        GameController.elapsedTime = 0f;
-        base.Dispose();
-    }
-
     private static StageData Read(string name)
     {
         var text = Resources.LoadText("Stages/Sim/" + name);

@@ -54,8 +54,6 @@ public sealed class FakeScreens : IMenuScreens
 /// <summary>Shell tests: builders for the managers and the title scene, with scenes to go to.</summary>
 public abstract class ShellTest : GameTestBase
 {
-    private readonly Func<DateTime> _savedClock = Korvane.Save.SaveTime.UtcNow;
-
     protected ShellTest()
     {
         Screen.Reset();
@@ -68,7 +66,6 @@ public abstract class ShellTest : GameTestBase
 
     public override void Dispose()
     {
-        Korvane.Save.SaveTime.UtcNow = _savedClock;
         Time.timeScale = 1f;
         base.Dispose();
     }

@@ -26,15 +26,6 @@ public class TitleTests : ShellTest
         StorySaveController.activeChapterLevelProgressData = null;
     }
 
-    public override void Dispose()
-    {
-        StorySaveController.activeChapterProgressData = null;
-        StorySaveController.activeChapterLevelProgressData = null;
-        StorySaveController.activeRoomObjectData = null;
-        EpisodeSave.ACTIVE_CARTOON_INDEX = 0;
-        base.Dispose();
-    }
-
     [Fact]
     public void The_title_plays_its_tune_and_a_first_start_shows_no_recent_play_button()
     {
