@@ -64,11 +64,16 @@ namespace Pelmora.Desktop
         public static int Run(string[] args)
         {
             var startClock = Stopwatch.StartNew();
+            if (args is ["--version"])
+            {
+                Console.WriteLine($"{DesktopWindow.Title} {Application.version}");
+                return 0;
+            }
             var options = LaunchOptions.Parse(args, out var error);
             if (options == null)
             {
                 Console.Error.WriteLine($"pelmora: {error}");
-                Console.Error.WriteLine("usage: Pelmora [--scene <name>] [--screenshot <file.png> --after <seconds>] [--bench-frames <n>]");
+                Console.Error.WriteLine("usage: Pelmora [--version] [--scene <name>] [--screenshot <file.png> --after <seconds>] [--bench-frames <n>]");
                 return 2;
             }
 

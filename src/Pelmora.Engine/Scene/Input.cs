@@ -61,6 +61,19 @@ public static class Input
 public static class Application
 {
     public static int targetFrameRate { get; set; } = 30;
+
+    /// <summary>The game's version ("0.1.0"), set once for the whole build; without the source revision.</summary>
+    public static string version { get; } = ReadVersion();
+
+    private static string ReadVersion()
+    {
+        var informational = typeof(Application).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+        if (string.IsNullOrEmpty(informational)) return typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        var plus = informational.IndexOf('+');
+        return plus < 0 ? informational : informational[..plus];
+    }
     public static bool isQuitting { get; private set; }
     public static bool isPaused { get; private set; }
 

@@ -78,5 +78,13 @@ public static class TitleScene
         label.rect.Stretch(72, 0, 16, 8);
         label.wrap = false;
         title.recentPlayText = label;
+
+        // The build's version in small type in the lower right corner (a bare number: no text table needed).
+        var version = GameUI.Label("Version", root, Application.version, VersionSize, GameUI.InkOnDark.WithAlpha(0.7f),
+            alignment: TextAnchor.LowerRight);
+        version.rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 10), new Vector2(200, 24));
+        version.wrap = false;
     }
+
+    private const float VersionSize = 16f;
 }
