@@ -24,6 +24,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var (w, h) = DefaultSize();
         Raylib.InitWindow(w, h, Title);
+        SetIcon();
         // Fit a window to the display it opened on: as large as fits a 1080-pixel-high screen.
         var monitorH = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
         if (monitorH > 0)
@@ -40,6 +41,35 @@ internal sealed class DesktopWindow : IDisposable
     }
 
     private double _shakeUntil;
+
+    /// <summary>The window's icon from the app icon picture; without it the window keeps the desktop's default.</summary>
+    private static unsafe void SetIcon()
+    {
+        var image = Resources.LoadImage(AppIcons.ImagePath);
+        if (image.IsMissing) return;
+        var sizes = AppIcons.WindowSizes.Select(s => SvgRaster.Rasterize(image, s, s)).OfType<SvgRaster.Pixels>().ToArray();
+        if (sizes.Length == 0) return;
+        var handles = sizes.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p.rgba, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
+        try
+        {
+            var images = stackalloc Raylib_cs.Image[sizes.Length];
+            for (var i = 0; i < sizes.Length; i++)
+                images[i] = new Raylib_cs.Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = sizes[i].width,
+                    Height = sizes[i].height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            // The window system copies the pixels, so they need to live only through this call.
+            Raylib.SetWindowIcons(images, sizes.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) h.Free();
+        }
+    }
 
     public TextRenderer Text => _graphics.Text;
 

@@ -99,12 +99,14 @@ public static class SvgRaster
     }
 
     /// <summary>Writes pixels as a PNG (tools and tests look at art this way).</summary>
-    public static void SavePng(Pixels px, string path)
+    public static void SavePng(Pixels px, string path) => File.WriteAllBytes(path, EncodePng(px));
+
+    /// <summary>The pixels as PNG file bytes.</summary>
+    public static byte[] EncodePng(Pixels px)
     {
         using var bmp = new SKBitmap(new SKImageInfo(px.width, px.height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         System.Runtime.InteropServices.Marshal.Copy(px.rgba, 0, bmp.GetPixels(), px.rgba.Length);
         using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
-        using var fs = File.Create(path);
-        data.SaveTo(fs);
+        return data.ToArray();
     }
 }
