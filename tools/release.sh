@@ -47,7 +47,10 @@ version="$(dotnet msbuild "$root/src/Pelmora.Desktop/Pelmora.Desktop.csproj" -ge
 rm -rf "$work"
 mkdir -p "$work"
 echo "== icons"
-PELMORA_CONTENT_DIR="$root/content" dotnet run -c Release --project "$root/tools/Pelmora.Tool" -- icons "$work/icons" >/dev/null
+if ! PELMORA_CONTENT_DIR="$root/content" dotnet run -c Release --project "$root/tools/Pelmora.Tool" -- icons "$work/icons" >"$work/icons.log" 2>&1; then
+  cat "$work/icons.log" >&2
+  exit 1
+fi
 
 info_plist() {
   cat <<PLIST
@@ -89,7 +92,8 @@ for platform in "${chosen[@]}"; do
     win-*) extra=("-p:PelmoraIcoFile=$work/icons/Pelmora.ico" "-p:PelmoraGuiApp=true") ;;
   esac
   dotnet publish "$root/src/Pelmora.Desktop/Pelmora.Desktop.csproj" -c Release -r "$platform" \
-    --self-contained "$self_contained" -o "$bin" -nologo -v quiet "${extra[@]}" >/dev/null
+    --self-contained "$self_contained" -o "$bin" -nologo -v quiet "${extra[@]}" >"$work/publish.log" 2>&1 ||
+    { cat "$work/publish.log" >&2; exit 1; }
   # Only this platform's natives and no native debug files belong in the archive.
   if find "$bin" -name '*.pdb' ! -name 'Pelmora*.pdb' | grep -q .; then
     echo "release.sh: debug files of third-party libraries in $bin" >&2; exit 1

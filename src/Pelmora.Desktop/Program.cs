@@ -66,6 +66,8 @@ namespace Pelmora.Desktop
             var startClock = Stopwatch.StartNew();
             if (args is ["--version"])
             {
+                // The Windows release has no console of its own: print into the one it was started from.
+                if (OperatingSystem.IsWindows()) AttachConsole(-1);
                 Console.WriteLine($"{DesktopWindow.Title} {Application.version}");
                 return 0;
             }
@@ -138,6 +140,9 @@ namespace Pelmora.Desktop
             Pelmora.Engine.Audio.AudioSystem.Output = null!;
             return 0;
         }
+
+        [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+        private static extern bool AttachConsole(int processId);
 
         private static int Bench(DesktopWindow window, int frames, Stopwatch startClock)
         {

@@ -80,11 +80,9 @@ public static class TitleScene
         title.recentPlayText = label;
 
         // The build's version in small type in the lower right corner (a bare number: no text table needed).
-        var version = GameUI.Label("Version", root, Application.version, VersionSize, GameUI.InkOnDark.WithAlpha(0.7f),
+        var version = GameUI.Label("Version", root, Application.version, Palette.SmallPrintSize, Palette.InkOnDark.WithAlpha(0.7f),
             alignment: TextAnchor.LowerRight);
-        version.rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 10), new Vector2(200, 24));
+        version.rect.Place(GameUI.BottomRight, new Vector2(-12, 10), new Vector2(200, 24));
         version.wrap = false;
     }
-
-    private const float VersionSize = 16f;
 }

@@ -44,6 +44,7 @@ namespace Ferrowind
         public static readonly Vector2 BottomCenter = new(0.5f, 0f);
         public static readonly Vector2 TopLeft = new(0f, 1f);
         public static readonly Vector2 TopRight = new(1f, 1f);
+        public static readonly Vector2 BottomRight = new(1f, 0f);
 
         /// <summary>The cream panel (nine-slice) of popups and pages.</summary>
         public static Image Panel(string name, Transform parent, Vector2 size)

@@ -61,6 +61,8 @@ namespace Ferrowind
         public const float HeadingSize = 28f;
         public const float BodySize = 22f;
         public const float CaptionSize = 18f;
+        /// <summary>Small print such as the version number on the title.</summary>
+        public const float SmallPrintSize = 16f;
         public const float Margin = 24f;
         public const float MinTouch = 72f;
         public const float ButtonHeight = 88f;
