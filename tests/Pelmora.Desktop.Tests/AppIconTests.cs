@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Pelmora.Engine;
 using Pelmora.Media;
+using Pelmora.Tests;
 using SkiaSharp;
 
 namespace Pelmora.Desktop.Tests;
@@ -82,7 +83,7 @@ public class AppIconTests
         Log.WriteToConsole = false;
         var image = Resources.LoadImage(AppIcons.ImagePath);
         Assert.False(image.IsMissing, $"{AppIcons.ImagePath} is missing");
-        var dir = Path.Combine(Path.GetTempPath(), "pelmora-icons-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(TestFolders.Create("icons"), "set");
         try
         {
             Assert.NotNull(AppIcons.WriteSet(image, dir));
@@ -107,7 +108,7 @@ public class AppIconTests
         }
         finally
         {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            TestFolders.Delete(Path.GetDirectoryName(dir)!);
         }
     }
 }

@@ -13,6 +13,8 @@ public enum Need
     BuiltGame = 2,
     /// <summary>A font with Hangul, as the game looks for it.</summary>
     HangulFont = 4,
+    /// <summary>Linux with bash, tar, gzip and zip, to make and unpack the Linux release archive.</summary>
+    ReleaseTools = 8,
 }
 
 /// <summary>A fact that is skipped, with the reason, on a machine that lacks what it needs (never passed unseen).</summary>
@@ -52,8 +54,18 @@ public static class MachineNeeds
             reasons.Add("the game is not built (dotnet build src/Pelmora.Desktop)");
         if (needs.HasFlag(Need.HangulFont) && !Hangul.Value)
             reasons.Add("no Hangul font on this machine (install fonts-nanum, or set PELMORA_FONT)");
+        if (needs.HasFlag(Need.ReleaseTools))
+        {
+            if (!OperatingSystem.IsLinux()) reasons.Add("the release test makes and starts the Linux release");
+            else if (MissingTool("bash", "tar", "gzip", "zip") is { } tool) reasons.Add($"'{tool}' is not installed (Debian: apt-get install {tool})");
+        }
         return reasons.Count == 0 ? null : string.Join("; ", reasons);
     }
+
+    /// <summary>The first of these programs that is not on the PATH, or null.</summary>
+    public static string? MissingTool(params string[] tools) =>
+        tools.FirstOrDefault(t => !(Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, t))));
 
     private static bool HaveDisplay() =>
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||

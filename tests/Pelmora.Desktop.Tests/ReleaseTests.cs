@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.IO.Compression;
 using System.Xml.Linq;
 using Pelmora.Media;
+using Pelmora.Tests;
 using SkiaSharp;
 
 namespace Pelmora.Desktop.Tests;
@@ -27,12 +28,12 @@ public sealed class LinuxRelease : IDisposable
     {
         Root = RepoRoot();
         Version = XDocument.Load(Path.Combine(Root, "Directory.Build.props")).Descendants("Version").First().Value.Trim();
-        Temp = Path.Combine(Path.GetTempPath(), "pelmora-release-" + Guid.NewGuid().ToString("N"));
+        Temp = TestFolders.Create("release");
         Directory.CreateDirectory(Path.Combine(Temp, "unpacked"));
         Directory.CreateDirectory(Elsewhere);
         Directory.CreateDirectory(Path.Combine(Temp, "dotnet-home"));
         Directory.CreateDirectory(Path.Combine(Temp, "tmp"));
-        if (!OperatingSystem.IsLinux() || ReleaseTests.MissingTool() != null) return;
+        if (MachineNeeds.Missing(Need.ReleaseTools) != null) return;
 
         var (code, output) = Run("bash", Root, new[] { Path.Combine(Root, "tools", "release.sh"), Platform }, ForBuild, 300_000);
         if (code != 0)
@@ -56,7 +57,7 @@ public sealed class LinuxRelease : IDisposable
         env["NUGET_PACKAGES"] = Environment.GetEnvironmentVariable("NUGET_PACKAGES") is { Length: > 0 } p
             ? p
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".nuget", "packages");
-        env["DOTNET_CLI_HOME"] = Path.Combine(Temp, "dotnet-home");
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DOTNET_CLI_HOME"))) env["DOTNET_CLI_HOME"] = Path.Combine(Temp, "dotnet-home");
         env["TMPDIR"] = Path.Combine(Temp, "tmp");
         env["PELMORA_ARTIFACTS_DIR"] = Artifacts;
     }
@@ -89,6 +90,9 @@ public sealed class LinuxRelease : IDisposable
             env.Remove("PELMORA_FONT");
             env["PELMORA_DATA_DIR"] = dataDir;
             env["PELMORA_NO_AUDIO"] = "1";
+            // Whatever the drivers keep (shader caches) stays in this fixture's folder too.
+            env["XDG_CACHE_HOME"] = Path.Combine(Temp, "cache");
+            env["TMPDIR"] = Path.Combine(Temp, "tmp");
         }, 60_000);
 
     private static string RepoRoot()
@@ -98,16 +102,7 @@ public sealed class LinuxRelease : IDisposable
         throw new DirectoryNotFoundException("the repository holding Pelmora.sln");
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Temp, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => TestFolders.Delete(Temp);
 }
 
 public class ReleaseTests : IClassFixture<LinuxRelease>
@@ -118,7 +113,7 @@ public class ReleaseTests : IClassFixture<LinuxRelease>
 
     private void RequireBuilt() => Assert.True(_release.Failure == null, _release.Failure);
 
-    [ReleaseFact]
+    [FactNeeding(Need.ReleaseTools)]
     public void The_linux_archives_hold_the_game_its_content_and_icons_and_only_linux_natives()
     {
         RequireBuilt();
@@ -144,7 +139,7 @@ public class ReleaseTests : IClassFixture<LinuxRelease>
         Assert.True(files.SetEquals(zipped), $"zip and tar.gz differ: {string.Join(", ", files.Except(zipped).Concat(zipped.Except(files)).Take(10))}");
     }
 
-    [ReleaseFact]
+    [FactNeeding(Need.ReleaseTools)]
     public void Started_from_another_folder_it_prints_its_version()
     {
         RequireBuilt();
@@ -154,7 +149,7 @@ public class ReleaseTests : IClassFixture<LinuxRelease>
         Assert.Equal($"Pelmora {_release.Version}", output.Trim());
     }
 
-    [ReleaseFact(needsDisplay: true)]
+    [FactNeeding(Need.ReleaseTools | Need.Display)]
     public void Started_from_another_folder_it_finds_its_content_and_fonts_and_draws_the_title()
     {
         RequireBuilt();
@@ -174,20 +169,4 @@ public class ReleaseTests : IClassFixture<LinuxRelease>
             colours.Add((uint)bmp.GetPixel(x, y));
         Assert.True(colours.Count > 50, $"only {colours.Count} colours: the title's pictures were not drawn");
     }
-
-    /// <summary>Skipped with the reason when the machine cannot make or show a release.</summary>
-    private sealed class ReleaseFactAttribute : FactAttribute
-    {
-        public ReleaseFactAttribute(bool needsDisplay = false)
-        {
-            if (!OperatingSystem.IsLinux()) Skip = "the release test builds and starts the Linux release";
-            else if (MissingTool() is { } tool) Skip = $"'{tool}' is not installed (Debian: apt-get install {tool})";
-            else if (needsDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-                Skip = "no display (run under xvfb-run to start the release's window)";
-        }
-    }
-
-    internal static string? MissingTool() =>
-        new[] { "bash", "tar", "gzip", "zip" }.FirstOrDefault(t =>
-            !(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, t))));
 }
