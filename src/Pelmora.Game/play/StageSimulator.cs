@@ -16,7 +16,7 @@ public sealed class SimulationResult
     public float elapsed;
     public int hp;
     public List<BuildRefusal> refused = new();
-    /// <summary>Every cell whose centre the zombie stood exactly on, in order, repeats collapsed.</summary>
+    /// <summary>Every cell the zombie's centre entered, in order, once per visit (a teleport's both ends included).</summary>
     public List<(int x, int y)> cells = new();
 }
 
@@ -90,11 +90,12 @@ public sealed class StageSimulator
         if (!traceCells) return;
         var board = Controller.tileGenerator;
         if (board?.tiles == null) return;
-        var p = movement.transform.position - board.GetPosition(0, 0);
-        var fx = MathF.Round(p.X);
-        var fy = MathF.Round(p.Y);
-        if (fx != p.X || fy != p.Y) return;
-        var cell = ((int)fx, (int)fy);
+        // The cell whose square holds the zombie's centre. A gimmick acts within one movement allowance
+        // of its cell's centre, often before the walk lands on it, and positions carry rounding from the
+        // board's origin: comparing with the centre exactly would drop exits and teleport cells.
+        var p = (movement.transform.position - board.GetPosition(0, 0)) / TileGenerator.TILE_SIZE;
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return;
+        var cell = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
         if (cell.Item1 < 0 || cell.Item2 < 0 || cell.Item1 >= board.size.x || cell.Item2 >= board.size.y) return;
         if (_cells.Count > 0 && _cells[^1] == cell) return;
         _cells.Add(cell);

@@ -1,0 +1,257 @@
+using System.Diagnostics;
+using Korvane;
+
+namespace Pelmora.Game.Authoring;
+
+public sealed class SolveOptions
+{
+    /// <summary>Count every clearing placement instead of stopping at the first.</summary>
+    public bool all;
+    /// <summary>Search on until the best placement is known (needs the whole search).</summary>
+    public bool best;
+    /// <summary>Wall-clock limit; the search stops there and says it is incomplete.</summary>
+    public double maxSeconds = double.PositiveInfinity;
+    /// <summary>Called now and then with the share of the search done (0 to 1).</summary>
+    public Action<double>? progress;
+}
+
+public sealed class SolveResult
+{
+    /// <summary>The search covered every placement (counts are exact).</summary>
+    public bool complete;
+    /// <summary>"route" when the route-length evaluator decided, "simulator" when every placement was played.</summary>
+    public string evaluator = "route";
+    public long legalPlacements;
+    public long clearingPlacements;
+    /// <summary>Placements looked at, including those the builder refuses (the search's nodes).</summary>
+    public long nodes;
+    /// <summary>Headless runs of the full game made.</summary>
+    public long simulatorRuns;
+    public double seconds;
+    public double secondsToFirst = double.NaN;
+    public Placement? first;
+    public RunOutcome? firstOutcome;
+    public Placement? best;
+    public RunOutcome? bestOutcome;
+    /// <summary>How the stage ends with no block placed.</summary>
+    public RunOutcome? noBlocks;
+    /// <summary>Placements where the simulator disagreed with the cheap evaluator (should stay 0).</summary>
+    public long disagreements;
+}
+
+/// <summary>
+/// Finds placements of a stage's blocks that clear it on the game's rules. Every set of cells and
+/// kinds within the budgets is visited once (sets, not orders); a set whose blocks cut an exit off is
+/// refused by the builder whatever the order, and so is every larger set, so that branch is dropped.
+/// Where the run depends on the route's length alone, a flood gives the length and one simulated run
+/// per undecided length gives the outcome (a longer route arrives later); elsewhere every placement is
+/// played in full. Answers reported as first or best are always played in full.
+/// </summary>
+public sealed class StageSolver
+{
+    private readonly StageBoard _board;
+    private readonly RouteEvaluator _eval;
+    private readonly (int cell, BuildItem.ItemType[] kinds)[] _slots;
+    private readonly Dictionary<BuildItem.ItemType, int> _left;
+    private readonly List<Block> _chosen = new();
+
+    // route-length evaluator: shortest length known to clear, longest known to fail
+    private int _clearFrom = int.MaxValue;
+    private int _failUpTo = int.MinValue;
+
+    private SolveOptions _options = new();
+    private SolveResult _result = new();
+    private Stopwatch _clock = new();
+    private bool _stop;
+    private bool _timedOut;
+    private int _bestLength = -1;
+    private Placement? _bestByLength;
+    private readonly List<(Placement placement, int length)> _pending = new();
+
+    public StageSolver(StageBoard board)
+    {
+        _board = board;
+        _eval = new RouteEvaluator(board);
+        var byCell = new SortedDictionary<int, List<BuildItem.ItemType>>();
+        foreach (var (kind, cells) in board.CandidateCells)
+        {
+            if (board.Budget[kind] <= 0) continue;
+            foreach (var c in cells)
+            {
+                if (!byCell.TryGetValue(c, out var list)) byCell[c] = list = new List<BuildItem.ItemType>();
+                list.Add(kind);
+            }
+        }
+        _slots = byCell.Select(p => (p.Key, p.Value.OrderBy(k => k).ToArray())).ToArray();
+        _left = board.Budget.ToDictionary(p => p.Key, p => p.Value);
+    }
+
+    public StageBoard Board => _board;
+
+    public static SolveResult? Solve(StageData stage, SolveOptions options, out string error)
+    {
+        var board = StageBoard.Create(stage, out error);
+        return board == null ? null : new StageSolver(board).Solve(options);
+    }
+
+    public SolveResult Solve(SolveOptions options)
+    {
+        _options = options;
+        _result = new SolveResult { evaluator = _board.RouteOnly ? "route" : "simulator" };
+        _clock = Stopwatch.StartNew();
+        _stop = _timedOut = false;
+        _bestLength = -1;
+        _bestByLength = null;
+        _pending.Clear();
+        _result.noBlocks = Play(Placement.Empty);
+        Visit(0);
+        if (!_board.RouteOnly) PlayPending();
+        // A first-solution search that found one covered only part of the placements.
+        _result.complete = !_timedOut && (options.all || options.best || _result.first == null);
+        if (_board.RouteOnly && _bestByLength != null)
+        {
+            _result.best = _bestByLength;
+            _result.bestOutcome = Play(_bestByLength);
+            if (_result.bestOutcome?.Clears != true) _result.disagreements++;
+        }
+        _result.seconds = _clock.Elapsed.TotalSeconds;
+        options.progress?.Invoke(1);
+        return _result;
+    }
+
+    private bool TimeUp() => _clock.Elapsed.TotalSeconds > _options.maxSeconds;
+
+    private void Visit(int slot)
+    {
+        if (_stop) return;
+        if (slot == _slots.Length)
+        {
+            Leaf();
+            return;
+        }
+        Visit(slot + 1); // this cell stays empty
+        var (cell, kinds) = _slots[slot];
+        foreach (var kind in kinds)
+        {
+            if (_stop || _left[kind] == 0) continue;
+            var blocks = StageBoard.Blocks(kind);
+            if (blocks)
+            {
+                _eval.Add(cell);
+                if (_eval.Evaluate() == RouteEvaluator.REFUSED)
+                {
+                    _result.nodes++;
+                    _eval.Remove(cell);
+                    continue; // this set and every larger one is refused
+                }
+            }
+            var (x, y) = _board.XY(cell);
+            _chosen.Add(new Block(kind, x, y));
+            _left[kind]--;
+            Visit(slot + 1);
+            _left[kind]++;
+            _chosen.RemoveAt(_chosen.Count - 1);
+            if (blocks) _eval.Remove(cell);
+        }
+    }
+
+    private void Leaf()
+    {
+        _result.nodes++;
+        if ((_result.nodes & 0xFFFF) == 0)
+        {
+            if (TimeUp()) { _stop = _timedOut = true; return; }
+            var at = _chosen.Count == 0 ? 0 : _chosen[0].x + _chosen[0].y * _board.Width;
+            _options.progress?.Invoke(Math.Min(0.99, (double)at / _board.Cells));
+        }
+        var length = _eval.Evaluate();
+        if (length == RouteEvaluator.REFUSED) return;
+        _result.legalPlacements++;
+        if (!_board.RouteOnly)
+        {
+            _pending.Add((new Placement(_chosen), length));
+            return;
+        }
+        if (!ClearsAt(length)) return;
+        _result.clearingPlacements++;
+        var placement = (Placement?)null;
+        if (length > _bestLength || (length == _bestLength && _chosen.Count < _bestByLength!.Count))
+        {
+            placement = new Placement(_chosen);
+            _bestLength = length;
+            _bestByLength = placement;
+        }
+        if (_result.first == null) Found(placement ?? new Placement(_chosen), null);
+    }
+
+    /// <summary>Whether a route of this many cells clears, playing one such placement when not yet known.</summary>
+    private bool ClearsAt(int length)
+    {
+        if (length < 0) return false;
+        if (length >= _clearFrom) return true;
+        if (length <= _failUpTo) return false;
+        var outcome = Play(new Placement(_chosen));
+        var clears = outcome?.Clears == true;
+        if (clears) _clearFrom = Math.Min(_clearFrom, length);
+        else _failUpTo = Math.Max(_failUpTo, length);
+        if (_clearFrom <= _failUpTo) _result.disagreements++; // a longer route must never arrive earlier
+        return clears;
+    }
+
+    private void Found(Placement placement, RunOutcome? outcome)
+    {
+        outcome ??= Play(placement);
+        _result.first = placement;
+        _result.firstOutcome = outcome;
+        _result.secondsToFirst = _clock.Elapsed.TotalSeconds;
+        if (!_options.all && !_options.best) _stop = true;
+    }
+
+    /// <summary>Boards with gimmicks: every legal placement is played, the longest routes first.</summary>
+    private void PlayPending()
+    {
+        if (_timedOut) return;
+        _stop = false;
+        var order = _pending.OrderByDescending(p => p.length).ThenBy(p => p.placement.Count).ToList();
+        for (var i = 0; i < order.Count; i++)
+        {
+            if (TimeUp()) { _stop = _timedOut = true; break; }
+            if ((i & 63) == 0) _options.progress?.Invoke((double)i / order.Count);
+            var placement = order[i].placement;
+            var outcome = Play(placement);
+            if (outcome == null) continue;
+            if (outcome.refusals > 0)
+            {
+                _result.disagreements++;
+                continue;
+            }
+            if (!outcome.Clears) continue;
+            _result.clearingPlacements++;
+            if (_result.bestOutcome == null || Better(placement, outcome, _result.best!, _result.bestOutcome))
+            {
+                _result.best = placement;
+                _result.bestOutcome = outcome;
+            }
+            if (_result.first == null)
+            {
+                Found(placement, outcome);
+                if (_stop) break;
+            }
+        }
+    }
+
+    private bool Better(Placement p, RunOutcome o, Placement bestP, RunOutcome bestO)
+    {
+        var limit = _board.Stage.successTime;
+        var a = o.Slack(limit);
+        var b = bestO.Slack(limit);
+        if (a != b) return a > b;
+        return p.Count < bestP.Count;
+    }
+
+    private RunOutcome? Play(Placement placement)
+    {
+        _result.simulatorRuns++;
+        return StageRuns.Outcome(_board.Stage, placement);
+    }
+}

@@ -1,0 +1,128 @@
+using Korvane;
+using Pelmora.Game.Authoring;
+using Pelmora.Game.Tests.Stage;
+
+namespace Pelmora.Game.Tests.Content;
+
+/// <summary>
+/// The solver's exact count against brute force: every set of blocks within the budgets, each played
+/// in a fresh headless run, on small boards that together hold every object kind.
+/// </summary>
+public class SolverSoundnessTests : GameTestBase
+{
+    public override void Dispose()
+    {
+        GameController.TIME_SCALE = 2;
+        GameController.elapsedTime = 0f;
+        base.Dispose();
+    }
+
+    // name -> (objects, grounds, limit, budget); top line is the top row
+    public static readonly TheoryData<string> Boards = new() { "walls", "hazards", "gimmicks", "doors" };
+
+    private static StageData Board(string name)
+    {
+        (string[] objects, string[]? ground, float limit, (BuildItem.ItemType, int)[] budget) b = name switch
+        {
+            // fixed, switching and crack walls, a gap: the route-length evaluator decides
+            "walls" => (new[] { ".....", ".#.A.", "Xc...", ".##B.", "....E" }, new[] { "_____", "__ __", "_____", "_____", "_____" }, 8.0f,
+                new[] { (BuildItem.ItemType.Wall, 2), (BuildItem.ItemType.CrackWall, 1) }),
+            // fire, oil, water, electricity, a hole, armour and the potions
+            "hazards" => (new[] { "Xf.g.", "lo~.b", "e.a..", ".r..E" }, null, 7.1f,
+                new[] { (BuildItem.ItemType.Wall, 2) }),
+            // teleports, meat, a foothold with meat, thunder walls, fishing-rod meat on its floor
+            "gimmicks" => (new[] { "X..t.", ".m...", "t.M..", "E.c.." }, new[] { "_____", "__=__", "_____", "___=_" }, 8.2f,
+                new[] { (BuildItem.ItemType.ThunderWall, 1), (BuildItem.ItemType.FishingRodMeat, 1), (BuildItem.ItemType.CrackWall, 1), (BuildItem.ItemType.Wall, 1) }),
+            // a security door armed by a foothold, next to a plain exit
+            "doors" => (new[] { "S...X", "..#..", ".h...", "E...." }, null, 3.0f,
+                new[] { (BuildItem.ItemType.Wall, 2) }),
+            _ => throw new ArgumentException(name),
+        };
+        var s = Stages.Make(b.objects, b.ground, name);
+        s.successTime = b.limit;
+        s.buildItems.Clear();
+        foreach (var (item, n) in b.budget) s.buildItems.Add(new BuildItem { itemType = item, numberOfBuildable = n });
+        return s;
+    }
+
+    /// <summary>
+    /// Every set of (cell, kind) within the budgets whose blocks the game accepts one at a time on the
+    /// untouched board (a block refused alone is refused in any set, whatever the order).
+    /// </summary>
+    private static IEnumerable<List<Block>> EverySet(StageData s)
+    {
+        var kinds = s.buildItems.Select(b => (b.itemType, b.numberOfBuildable)).ToArray();
+        var cells = s.width * s.height;
+        var alone = new HashSet<Block>();
+        for (var c = 0; c < cells; c++)
+        foreach (var (kind, _) in kinds)
+        {
+            var sim = new StageSimulator { traceCells = false };
+            Assert.True(sim.Load(s, out _));
+            if (sim.Place(kind, c % s.width, c / s.width) == null) alone.Add(new Block(kind, c % s.width, c / s.width));
+        }
+        var chosen = new List<Block>();
+        var left = kinds.ToDictionary(k => k.itemType, k => k.numberOfBuildable);
+        IEnumerable<List<Block>> From(int cell)
+        {
+            if (cell == cells)
+            {
+                yield return new List<Block>(chosen);
+                yield break;
+            }
+            foreach (var set in From(cell + 1)) yield return set;
+            foreach (var (kind, _) in kinds)
+            {
+                var block = new Block(kind, cell % s.width, cell / s.width);
+                if (left[kind] == 0 || !alone.Contains(block)) continue;
+                left[kind]--;
+                chosen.Add(block);
+                foreach (var set in From(cell + 1)) yield return set;
+                chosen.RemoveAt(chosen.Count - 1);
+                left[kind]++;
+            }
+        }
+        return From(0);
+    }
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void The_exact_count_matches_brute_force(string name)
+    {
+        var stage = Board(name);
+        long legal = 0, clearing = 0;
+        var clears = new HashSet<Placement>();
+        foreach (var set in EverySet(stage))
+        {
+            var sim = new StageSimulator { traceCells = false };
+            Assert.True(sim.Load(stage, out var error), error);
+            foreach (var b in set) sim.Place(b.item, b.x, b.y);
+            var r = sim.Run();
+            if (r.refused.Count > 0) continue; // a placing rule or the route test said no
+            legal++;
+            if (r.result != "Clear") continue;
+            clearing++;
+            clears.Add(new Placement(set));
+        }
+
+        var solved = StageSolver.Solve(stage, new SolveOptions { all = true, best = true }, out var why);
+        Assert.NotNull(solved);
+        Assert.True(solved!.complete, why);
+        Assert.Equal((legal, clearing, 0L), (solved.legalPlacements, solved.clearingPlacements, solved.disagreements));
+        Assert.InRange(clearing, 1, legal - 1); // the board separates good placements from bad ones
+        Assert.Contains(solved.best!, clears);
+        Assert.Equal(name == "walls" ? "route" : "simulator", solved.evaluator);
+    }
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void The_first_answer_clears_when_played(string name)
+    {
+        var stage = Board(name);
+        var solved = StageSolver.Solve(stage, new SolveOptions(), out _)!;
+        Assert.NotNull(solved.first);
+        var r = StageRuns.Outcome(stage, solved.first!);
+        Assert.True(r!.Clears, $"{solved.first} played {r.result} {r.type}");
+        Assert.False(solved.complete);
+    }
+}
