@@ -1,3 +1,3 @@
 using Pelmora.Tool;
 
-return CommandLine.Run(args, Console.Out, Console.Error);
+return ToolApp.Run(args, Console.Out, Console.Error);

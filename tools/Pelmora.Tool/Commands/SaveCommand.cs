@@ -7,6 +7,7 @@ using Korvane.Episode;
 using Korvane.Mission;
 using Korvane.Pack;
 using Korvane.Save;
+using System.CommandLine;
 using Pelmora.Engine;
 
 namespace Pelmora.Tool.Commands;
@@ -14,15 +15,6 @@ namespace Pelmora.Tool.Commands;
 /// <summary>Reads, creates and converts the game's save files.</summary>
 public sealed class SaveCommand : IToolCommand
 {
-    public string Name => "save";
-
-    public string Usage =>
-        "  save show [--dir <folder>] [--indent] print the five save records of a data folder as one JSON object\n" +
-        "  save init [--dir <folder>]            load and write the save files as a start and a quit of the game do\n" +
-        "  save decrypt <file>                   print a save file's JSON\n" +
-        "  save encrypt <json-file> <save-file>  write a save file from JSON\n" +
-        "  (the folder defaults to the player data folder; PELMORA_DATA_DIR overrides it)";
-
     /// <summary>The five files in the order the game loads them, with the record each holds.</summary>
     private static readonly (string File, Func<string, string?> Check)[] SaveFiles =
     {
@@ -44,43 +36,27 @@ public sealed class SaveCommand : IToolCommand
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
     };
 
-    public int Run(string[] args, TextWriter output, TextWriter errors)
+    public Command Build(ToolContext tool)
     {
-        var rest = args.ToList();
-        try
-        {
-            var dir = CommandLine.TakeOption(rest, "--dir");
-            var indent = rest.Remove("--indent");
-            if (rest.Count == 0) return UsageError(errors, "save needs a sub-command");
-            var sub = rest[0];
-            rest.RemoveAt(0);
-            switch (sub)
-            {
-                case "show" when rest.Count == 0:
-                    return Show(FolderOf(dir), indent, output);
-                case "init" when rest.Count == 0:
-                    return Init(FolderOf(dir), output);
-                case "decrypt" when rest.Count == 1 && dir == null:
-                    return Decrypt(rest[0], output, errors);
-                case "encrypt" when rest.Count == 2 && dir == null:
-                    return Encrypt(rest[0], rest[1], output, errors);
-                case "show" or "init" or "decrypt" or "encrypt":
-                    return UsageError(errors, $"unexpected arguments for 'save {sub}'");
-                default:
-                    return UsageError(errors, $"unknown sub-command 'save {sub}'");
-            }
-        }
-        catch (ArgumentException ex)
-        {
-            return UsageError(errors, ex.Message);
-        }
-    }
-
-    private static int UsageError(TextWriter errors, string message)
-    {
-        errors.WriteLine($"error: {message}");
-        errors.WriteLine(new SaveCommand().Usage);
-        return CommandLine.BadUsage;
+        var save = new Command("save", "Read, create and convert the game's save files (the data folder defaults to the player's; PELMORA_DATA_DIR overrides it).");
+        var dir = new Option<string?>("--dir") { Description = "The data folder to use.", HelpName = "folder" };
+        var indent = new Option<bool>("--indent") { Description = "Indent the JSON." };
+        var show = new Command("show", "Print the five save records of a data folder as one JSON object.") { dir, indent };
+        show.SetAction(r => Show(FolderOf(r.GetValue(dir)), r.GetValue(indent), tool.Output));
+        var init = new Command("init", "Load and write the save files as a start and a quit of the game do.") { dir };
+        init.SetAction(r => Init(FolderOf(r.GetValue(dir)), tool.Output));
+        var file = new Argument<string>("file") { Description = "A save file." };
+        var decrypt = new Command("decrypt", "Print a save file's JSON.") { file };
+        decrypt.SetAction(r => Decrypt(r.GetValue(file)!, tool.Output, tool.Errors));
+        var json = new Argument<string>("json-file") { Description = "The JSON to write." };
+        var target = new Argument<string>("save-file") { Description = "The save file to write." };
+        var encrypt = new Command("encrypt", "Write a save file from JSON.") { json, target };
+        encrypt.SetAction(r => Encrypt(r.GetValue(json)!, r.GetValue(target)!, tool.Output, tool.Errors));
+        save.Add(show);
+        save.Add(init);
+        save.Add(decrypt);
+        save.Add(encrypt);
+        return save;
     }
 
     private static string FolderOf(string? dir)
@@ -100,7 +76,7 @@ public sealed class SaveCommand : IToolCommand
         if (indent)
         {
             output.WriteLine(result.ToJsonString(Pretty));
-            return CommandLine.Ok;
+            return ToolApp.Ok;
         }
         // One file per line: short enough to read, still one JSON object.
         output.WriteLine("{");
@@ -111,7 +87,7 @@ public sealed class SaveCommand : IToolCommand
             output.WriteLine($"  {JsonSerializer.Serialize(file, Compact)}: {node?.ToJsonString(Compact) ?? "null"}{comma}");
         }
         output.WriteLine("}");
-        return CommandLine.Ok;
+        return ToolApp.Ok;
     }
 
     /// <summary>The file's record as JSON, or a text saying why it cannot be read. Never changes the file.</summary>
@@ -152,7 +128,7 @@ public sealed class SaveCommand : IToolCommand
         mgr.Init();
         var ok = mgr.SaveAll();
         output.WriteLine(ok ? $"Save files written in {folder}" : $"Some save files could not be written in {folder}");
-        return ok ? CommandLine.Ok : CommandLine.Failed;
+        return ok ? ToolApp.Ok : ToolApp.Failed;
     }
 
     private static int Decrypt(string file, TextWriter output, TextWriter errors)
@@ -160,15 +136,15 @@ public sealed class SaveCommand : IToolCommand
         if (!File.Exists(file))
         {
             errors.WriteLine($"error: no file '{file}'");
-            return CommandLine.Failed;
+            return ToolApp.Failed;
         }
         if (!EncryptUtils.TryDecrypt(File.ReadAllText(file), out var json, out _, out var error))
         {
             errors.WriteLine($"error: '{file}' cannot be deciphered: {error}");
-            return CommandLine.Failed;
+            return ToolApp.Failed;
         }
         output.WriteLine(json);
-        return CommandLine.Ok;
+        return ToolApp.Ok;
     }
 
     private static int Encrypt(string jsonFile, string saveFile, TextWriter output, TextWriter errors)
@@ -176,7 +152,7 @@ public sealed class SaveCommand : IToolCommand
         if (!File.Exists(jsonFile))
         {
             errors.WriteLine($"error: no file '{jsonFile}'");
-            return CommandLine.Failed;
+            return ToolApp.Failed;
         }
         var json = File.ReadAllText(jsonFile);
         // A file named like one of the game's must hold that file's record, or the game would set it aside.
@@ -185,16 +161,16 @@ public sealed class SaveCommand : IToolCommand
         if (problem != null)
         {
             errors.WriteLine($"error: '{jsonFile}' cannot be written as '{saveFile}': {problem}");
-            return CommandLine.Failed;
+            return ToolApp.Failed;
         }
         if (!EncryptUtils.TryEncrypt(json.Trim(), out var cipherText, out var error))
         {
             errors.WriteLine($"error: {error}");
-            return CommandLine.Failed;
+            return ToolApp.Failed;
         }
         AtomicFile.WriteAllText(saveFile, cipherText);
         output.WriteLine($"Wrote {Path.GetFullPath(saveFile)}");
-        return CommandLine.Ok;
+        return ToolApp.Ok;
     }
 
     private static string? CheckObject(string json)

@@ -1,139 +1,78 @@
-using System.Globalization;
-using System.Text.Json;
+using System.CommandLine;
 using Korvane;
+using Pelmora.Game.Authoring;
 
 namespace Pelmora.Tool.Commands;
 
-/// <summary>Plays a stage file headless with the game's rules and prints how the run ended.</summary>
+/// <summary>Plays a stage headless with the game's rules and prints how the run ended.</summary>
 public sealed class SimulateCommand : IToolCommand
 {
-    public string Name => "simulate";
-
-    public string Usage =>
-        "  simulate <stage-file> [--place <item>@<x>,<y>]... [--hints] [--max-seconds <s>]\n" +
-        "                                        play a stage headless and print its outcome as JSON\n" +
-        "                                        (<item>: Wall, CrackWall, FishingRodMeat or ThunderWall)";
-
-    public int Run(string[] args, TextWriter output, TextWriter errors)
+    public Command Build(ToolContext tool)
     {
-        var rest = args.ToList();
-        var places = new List<(BuildItem.ItemType item, int x, int y)>();
-        bool hints;
-        float maxSeconds;
-        try
+        var stage = new Argument<string?>("stage-file") { Description = "The stage to play.", Arity = ArgumentArity.ZeroOrOne };
+        var place = new Option<string[]>("--place")
         {
-            string? place;
-            while ((place = CommandLine.TakeOption(rest, "--place")) != null) places.Add(ParsePlace(place));
-            var max = CommandLine.TakeOption(rest, "--max-seconds");
-            maxSeconds = max == null ? StageSimulator.DEFAULT_MAX_SECONDS : ParseSeconds(max);
-            hints = rest.Remove("--hints");
-        }
-        catch (ArgumentException ex)
+            Description = "Place a block before the run: <item>@<x>,<y> (item: Wall, CrackWall, FishingRodMeat or ThunderWall). Repeatable.",
+            HelpName = "item@x,y",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        var hints = new Option<bool>("--hints") { Description = "Place the stage's hint layer first." };
+        var maxSeconds = new Option<float>("--max-seconds")
         {
-            errors.WriteLine($"simulate: {ex.Message}");
-            return CommandLine.BadUsage;
-        }
-        if (rest.Count != 1 || rest[0].StartsWith("--", StringComparison.Ordinal))
+            Description = "Stop the run after this much game time.",
+            DefaultValueFactory = _ => StageSimulator.DEFAULT_MAX_SECONDS,
+            HelpName = "s",
+        };
+        maxSeconds.Validators.Add(r =>
         {
-            errors.WriteLine(rest.Count == 0 ? "simulate: a stage file is needed" : $"simulate: unexpected argument '{rest.FirstOrDefault(a => a.StartsWith("--")) ?? rest[1]}'");
-            return CommandLine.BadUsage;
-        }
-
-        var file = rest[0];
-        if (!File.Exists(file))
+            var v = r.GetValueOrDefault<float>();
+            if (!float.IsFinite(v) || v <= 0) r.AddError("--max-seconds needs a positive number of seconds");
+        });
+        var batch = new Option<string?>("--batch")
         {
-            errors.WriteLine($"simulate: '{file}' is not a file");
-            return CommandLine.BadUsage;
-        }
-        if (!StageLoader.TryReadFile(file, out var stage, out var error))
+            Description = "Run one JSON request per line ({\"stage\": path-or-stage, \"place\": [...], \"hints\": bool}) from a file or - for standard input; one JSON result per line.",
+            HelpName = "file.jsonl|-",
+        };
+        var command = new Command("simulate", "Play a stage headless and print its outcome as JSON (result, type, elapsed, hp, refused, cells).")
         {
-            errors.WriteLine($"simulate: {OneLine(error)}");
-            return CommandLine.BadUsage;
-        }
-        var problem = StageCheck.FindBoardProblem(stage);
-        if (problem != null)
+            stage, place, hints, maxSeconds, batch,
+        };
+        command.SetAction(r =>
         {
-            errors.WriteLine($"simulate: {OneLine(problem)}");
-            return CommandLine.BadUsage;
-        }
-        foreach (var (item, x, y) in places)
-        {
-            if (x < 0 || y < 0 || x >= stage.width || y >= stage.height)
+            var batchFile = r.GetValue(batch);
+            var file = r.GetValue(stage);
+            if (batchFile != null)
             {
-                errors.WriteLine($"simulate: the cell ({x}, {y}) of --place {item}@{x},{y} is outside the {stage.width} x {stage.height} board");
-                return CommandLine.BadUsage;
+                if (file != null || r.GetValue(place)?.Length > 0 || r.GetValue(hints))
+                    throw new BadInputException("--batch takes its stages, blocks and hints from the requests");
+                return Batch(batchFile, tool);
             }
-        }
-
-        var sim = new StageSimulator();
-        if (!sim.Load(stage, out error))
-        {
-            errors.WriteLine($"simulate: {OneLine(error)}");
-            return CommandLine.BadUsage;
-        }
-        if (hints) sim.PlaceHints();
-        foreach (var (item, x, y) in places) sim.Place(item, x, y);
-        var result = sim.Run(maxSeconds);
-        Write(result, output);
-        return CommandLine.Ok;
+            if (file == null) throw new BadInputException("a stage file is needed (or --batch)");
+            var blocks = new List<Block>();
+            foreach (var text in r.GetValue(place) ?? Array.Empty<string>())
+            {
+                if (!SimulationBatch.TryParseBlock(text, out var block, out var error)) throw new BadInputException($"--place: {error}");
+                blocks.Add(block);
+            }
+            var data = StageInput.Read(file);
+            var result = SimulationBatch.Simulate(data, blocks, r.GetValue(hints), r.GetValue(maxSeconds), out var why)
+                         ?? throw new BadInputException(why);
+            tool.Output.WriteLine(SimulationBatch.ToJson(result));
+            return ToolApp.Ok;
+        });
+        return command;
     }
 
-    private static (BuildItem.ItemType, int, int) ParsePlace(string text)
+    private static int Batch(string file, ToolContext tool)
     {
-        var at = text.IndexOf('@');
-        var comma = text.IndexOf(',', Math.Max(0, at));
-        if (at <= 0 || comma < 0) throw new ArgumentException($"--place needs <item>@<x>,<y>, not '{text}'");
-        var name = text[..at];
-        if (!Enum.TryParse<BuildItem.ItemType>(name, ignoreCase: false, out var item) || !Enum.IsDefined(item) || int.TryParse(name, out _))
-            throw new ArgumentException($"'{name}' is not a block kind (Wall, CrackWall, FishingRodMeat, ThunderWall)");
-        if (!int.TryParse(text[(at + 1)..comma], NumberStyles.Integer, CultureInfo.InvariantCulture, out var x) ||
-            !int.TryParse(text[(comma + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var y))
-            throw new ArgumentException($"--place needs whole-number cell coordinates, not '{text}'");
-        return (item, x, y);
-    }
-
-    private static float ParseSeconds(string text)
-    {
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s <= 0f)
-            throw new ArgumentException($"--max-seconds needs a positive number of seconds, not '{text}'");
-        return s;
-    }
-
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
-
-    private static void Write(SimulationResult r, TextWriter output)
-    {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
+        if (file == "-")
         {
-            w.WriteStartObject();
-            w.WriteString("result", r.result);
-            if (r.type == null) w.WriteNull("type");
-            else w.WriteString("type", r.type);
-            w.WriteNumber("elapsed", r.elapsed);
-            w.WriteNumber("hp", r.hp);
-            w.WriteStartArray("refused");
-            foreach (var f in r.refused)
-            {
-                w.WriteStartObject();
-                w.WriteString("item", f.item.ToString());
-                w.WriteNumber("x", f.x);
-                w.WriteNumber("y", f.y);
-                w.WriteString("reason", f.reason);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteStartArray("cells");
-            foreach (var (x, y) in r.cells)
-            {
-                w.WriteStartArray();
-                w.WriteNumberValue(x);
-                w.WriteNumberValue(y);
-                w.WriteEndArray();
-            }
-            w.WriteEndArray();
-            w.WriteEndObject();
+            SimulationBatch.Run(Console.In, tool.Output);
+            return ToolApp.Ok;
         }
-        output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+        if (!File.Exists(file)) throw new BadInputException($"'{file}' is not a file");
+        using var reader = new StreamReader(file);
+        SimulationBatch.Run(reader, tool.Output);
+        return ToolApp.Ok;
     }
 }

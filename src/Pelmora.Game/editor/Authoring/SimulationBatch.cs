@@ -11,6 +11,9 @@ namespace Pelmora.Game.Authoring;
 /// </summary>
 public static class SimulationBatch
 {
+    /// <summary>Messages and file names stay readable; the lines are read by scripts, never put into HTML.</summary>
+    public static readonly JsonWriterOptions Relaxed = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static void Run(TextReader input, TextWriter output)
     {
         string? line;
@@ -159,7 +162,7 @@ public static class SimulationBatch
     private static string Error(int line, string message)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
+        using (var w = new Utf8JsonWriter(stream, Relaxed))
         {
             w.WriteStartObject();
             w.WriteNumber("line", line);
@@ -173,7 +176,7 @@ public static class SimulationBatch
     public static string ToJson(SimulationResult r)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
+        using (var w = new Utf8JsonWriter(stream, Relaxed))
         {
             w.WriteStartObject();
             w.WriteString("result", r.result);
