@@ -1,4 +1,4 @@
-"""Writes the demo stages of content/Stages from the little maps below (top line = top row).
+"""Writes the demo stages of samples/Stages from the little maps below (top line = top row).
 
 Objects: . none  # fixed wall  w player wall  A/B switching walls  k crack wall  ~ water  e electricity
 f fire  o hole  l oil  r/g/b potions  a armour  t teleport  h foothold  X exit  S security door
@@ -30,7 +30,7 @@ def write(name, key, time, items, zombie, objects, ground, hints):
     parts = ['"key":' + json.dumps(key, ensure_ascii=False), '"successTime":' + ftext(time), f'"width":{w}', f'"height":{h}',
              '"buildItems":[' + ",".join(f'{{"itemType":{t},"numberOfBuildable":{n}}}' for t, n in items) + ']', f'"zombieType":{zombie}',
              '"objectTiles":"' + base64.b64encode(o).decode() + '"', '"groundTiles":"' + base64.b64encode(g).decode() + '"', '"hintTiles":"' + base64.b64encode(hi).decode() + '"']
-    path = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "Stages", f"{name}.json")
+    path = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "samples", "Stages", f"{name}.json")
     with open(path, "w", encoding="utf-8") as f:
         f.write("{" + ",".join(parts) + "}")
     print(os.path.normpath(path), w, h)

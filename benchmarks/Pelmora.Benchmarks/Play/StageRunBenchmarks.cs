@@ -20,8 +20,8 @@ public class StageRunBenchmarks
         Log.WriteToFile = false;
         Log.WriteToConsole = false;
         GameController.TIME_SCALE = 2;
-        var text = Resources.LoadText("Stages/Sim/Bench7x11") ?? throw new InvalidOperationException("the bench stage is missing");
-        if (!StageLoader.TryReadFile(text, out var stage, out var error)) throw new InvalidOperationException(error);
+        var file = Path.Combine(AppContext.BaseDirectory, "samples", "Stages", "Sim", "Bench7x11.json");
+        if (!StageLoader.TryReadFile(file, out var stage, out var error)) throw new InvalidOperationException(error);
         _stage = stage;
         _sim = new StageSimulator { traceCells = false };
         if (!_sim.Load(_stage, out error)) throw new InvalidOperationException(error);

@@ -29,7 +29,7 @@ public class PlayScreenBenchmarks
         _dataDir = TestFolders.Create("bench");
         PlayerData.SetFolder(_dataDir);
         GameController.TIME_SCALE = 2;
-        var path = Path.Combine(Resources.ContentRoot, "Stages", "every-code-7x11.json");
+        var path = Path.Combine(AppContext.BaseDirectory, "samples", "Stages", "every-code-7x11.json");
         _host = EngineHost.Create();
         SceneManager.Register("PlayBench", _ => _screen = PlayScene.BuildStageFile(path));
         _host.Start("PlayBench");

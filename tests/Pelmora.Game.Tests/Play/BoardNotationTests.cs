@@ -7,18 +7,21 @@ namespace Pelmora.Game.Tests.Play;
 /// <summary>The board notation and the simulation stages' notes that are drawn in it.</summary>
 public partial class BoardNotationTests : GameTestBase
 {
-    /// <summary>The source tree's content folder: notes are not copied next to the build.</summary>
-    private static string SourceContent
+    /// <summary>The source tree: notes are not copied next to the build.</summary>
+    private static string SourceTree
     {
         get
         {
             for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Pelmora.sln"))) return Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(dir.FullName, "Pelmora.sln"))) return dir.FullName;
             throw new InvalidOperationException("the tests run outside the source tree");
         }
     }
 
-    private static string Notes => File.ReadAllText(Path.Combine(SourceContent, "Stages", "Sim", "README.md"));
+    /// <summary>The simulation stages: the puzzles among them ship with the content, the others are samples.</summary>
+    private static readonly string[] SimFolders = { Path.Combine("content", "Stages", "Sim"), Path.Combine("samples", "Stages", "Sim") };
+
+    private static string Notes => File.ReadAllText(Path.Combine(SourceTree, "samples", "Stages", "Sim", "README.md"));
 
     [GeneratedRegex(@"^\| `(.)` \| [^|]+ \| `(\w+)` \|$", RegexOptions.Multiline)]
     private static partial Regex TableRow();
@@ -63,7 +66,7 @@ public partial class BoardNotationTests : GameTestBase
     public void Every_drawing_in_the_notes_is_its_stage_file()
     {
         var drawings = Drawing().Matches(Notes);
-        var files = Directory.GetFiles(Path.Combine(SourceContent, "Stages", "Sim"), "*.json").Select(Path.GetFileNameWithoutExtension).Order();
+        var files = SimFolders.SelectMany(f => Directory.GetFiles(Path.Combine(SourceTree, f), "*.json")).Select(Path.GetFileNameWithoutExtension).Order();
         Assert.Equal(files, drawings.Select(d => d.Groups[1].Value).Order());
         foreach (Match d in drawings)
         {
@@ -80,7 +83,7 @@ public partial class BoardNotationTests : GameTestBase
             var drawn = StageText.Build(Column("map"), float.Parse(d.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture),
                 grounds: ground.Length > 0 ? ground : null, hints: hints.Length > 0 ? hints : null);
 
-            Assert.True(StageLoader.TryReadFile(Resources.LoadText("Stages/Sim/" + name), out var file, out var error), error);
+            var file = Samples.SimulationStage(name!);
             Assert.Equal((file!.width, file.height, file.successTime), (drawn.width, drawn.height, drawn.successTime));
             Assert.True(file.objectTiles!.SequenceEqual(drawn.objectTiles!), $"{name}: the map differs from the file");
             Assert.True(file.groundTiles!.SequenceEqual(drawn.groundTiles!), $"{name}: the ground differs from the file");

@@ -6,13 +6,7 @@ namespace Pelmora.Game.Tests.Play;
 /// <summary>The headless simulation over the shipped simulation stages.</summary>
 public class SimulationTests : GameTestBase
 {
-    private static StageData Read(string name)
-    {
-        var text = Resources.LoadText("Stages/Sim/" + name);
-        Assert.NotNull(text);
-        Assert.True(StageLoader.TryReadFile(text, out var stage, out var error), error);
-        return stage!;
-    }
+    private static StageData Read(string name) => Samples.SimulationStage(name);
 
     // stage, hints -> result, type
     [Theory]
@@ -43,11 +37,7 @@ public class SimulationTests : GameTestBase
     public void The_simulation_stages_use_every_object_code()
     {
         var used = new HashSet<byte>();
-        foreach (var asset in Resources.LoadAllText("Stages/Sim"))
-        {
-            Assert.True(StageLoader.TryReadFile(asset, out var stage, out var error), error);
-            used.UnionWith(stage!.objectTiles!);
-        }
+        foreach (var stage in Samples.SimulationStages()) used.UnionWith(stage.objectTiles!);
         for (byte code = 1; code < TileObject.OBJECT_TYPE_COUNT; code++)
             Assert.True(used.Contains(code), $"no simulation stage uses {(TileObject.TileObjectType)code}");
     }
@@ -76,5 +66,32 @@ public class SimulationTests : GameTestBase
         var sim = new StageSimulator();
         Assert.False(sim.Load(stage, out var error));
         Assert.Contains("object layer", error);
+    }
+
+    // board (top line = top row) -> cells the zombie's centre enters, in order
+    [Theory]
+    [InlineData(new[] { "X..E" }, "3,0 2,0 1,0 0,0")]
+    [InlineData(new[] { "E..X" }, "0,0 1,0 2,0 3,0")]
+    [InlineData(new[] { "X", ".", "E" }, "0,0 0,1 0,2")]
+    [InlineData(new[] { "E", ".", "X" }, "0,2 0,1 0,0")]
+    [InlineData(new[] { "X.t#t.E", "......." }, "6,1 5,1 4,1 2,1 1,1 0,1")]
+    public void Cells_list_every_cell_entered_once_per_visit(string[] rows, string expected)
+    {
+        var sim = new StageSimulator();
+        Assert.True(sim.Load(Pelmora.Game.Tests.Stage.Stages.Make(rows), out var error), error);
+        var r = sim.Run();
+        Assert.Equal(expected, string.Join(" ", r.cells.Select(c => $"{c.x},{c.y}")));
+    }
+
+    [Fact]
+    public void A_teleport_lists_both_of_its_ends_and_every_step_is_to_a_neighbour()
+    {
+        var sim = new StageSimulator();
+        Assert.True(sim.Load(Read("ThunderAndTeleports"), out _));
+        sim.PlaceHints();
+        var cells = sim.Run().cells;
+        Assert.Equal((0, 4), cells[^1]); // the exit
+        var jumps = cells.Zip(cells.Skip(1)).Where(p => Math.Abs(p.First.x - p.Second.x) + Math.Abs(p.First.y - p.Second.y) != 1).ToList();
+        Assert.Equal(new[] { ((6, 4), (0, 2)) }, jumps);
     }
 }

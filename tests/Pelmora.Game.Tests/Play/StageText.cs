@@ -3,7 +3,7 @@ using Korvane;
 namespace Pelmora.Game.Tests.Play;
 
 /// <summary>
-/// The one board notation of the tests and of the simulation stages' notes (content/Stages/Sim/README.md
+/// The one board notation of the tests and of the simulation stages' notes (samples/Stages/Sim/README.md
 /// holds the same table): boards are drawn as text, one string per row, the top string the top row.
 /// <code>
 /// Objects              Objects (cont.)            Grounds (same size as the map)

@@ -30,7 +30,7 @@ public class ViewerTests : GameTestBase
     {
         foreach (var name in new[] { "every-code-5x6", "every-code-6x8", "every-code-7x11" })
         {
-            var s = StageLoader.ReadFileFromResoureceFolder("Stages/" + name)!;
+            var s = StageLoader.ReadFile(Samples.File("Stages/" + name + ".json"))!;
             Assert.Equal(Enumerable.Range(0, TileObject.OBJECT_TYPE_COUNT), s.objectTiles!.Select(b => (int)b).Distinct().Order());
             Assert.Contains((byte)0, s.groundTiles!);
             Assert.Contains((byte)Ground.GroundType.ObjectBuildableGround, s.groundTiles!);
@@ -40,7 +40,7 @@ public class ViewerTests : GameTestBase
     [Fact]
     public void Frames_the_stage_like_the_play_screen()
     {
-        var viewer = StageViewerScene.Build("Stages/every-code-6x8");
+        var viewer = StageViewerScene.Build(Samples.File("Stages/every-code-6x8.json"));
         host.Step();
         Assert.NotNull(viewer.stage);
         Assert.Null(viewer.caption.error);
