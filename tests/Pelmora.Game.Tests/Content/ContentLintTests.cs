@@ -1,7 +1,7 @@
 using Korvane;
 using Pelmora.Engine;
 using Pelmora.Game.Authoring;
-using Pelmora.Game.Tests.Stage;
+using Pelmora.Game.Tests.Play;
 
 namespace Pelmora.Game.Tests.Content;
 
@@ -29,9 +29,7 @@ public class ContentLintTests : GameTestBase
     /// <summary>A sound 3 x 4 puzzle: one wall at (0, 1) sends the zombie round; the limit sits between the two routes.</summary>
     private static StageData Puzzle()
     {
-        var s = Stages.Make(new[] { "X..", "...", ".#.", "E.." });
-        s.buildItems[0].numberOfBuildable = 1;
-        s.successTime = 3.5f;
+        var s = StageText.Build(new[] { "X..", "...", ".#.", "S.." }, 3.5f, new[] { (BuildItem.ItemType.Wall, 1) });
         s.hintTiles![0 + 1 * 3] = (byte)TileObject.TileObjectType.WallCreate;
         return s;
     }

@@ -1,6 +1,6 @@
 using Korvane;
 using Pelmora.Game.Authoring;
-using Pelmora.Game.Tests.Stage;
+using Pelmora.Game.Tests.Play;
 
 namespace Pelmora.Game.Tests.Content;
 
@@ -25,24 +25,20 @@ public class SolverSoundnessTests : GameTestBase
         (string[] objects, string[]? ground, float limit, (BuildItem.ItemType, int)[] budget) b = name switch
         {
             // fixed, switching and crack walls, a gap: the route-length evaluator decides
-            "walls" => (new[] { ".....", ".#.A.", "Xc...", ".##B.", "....E" }, new[] { "_____", "__ __", "_____", "_____", "_____" }, 8.0f,
+            "walls" => (new[] { ".....", ".#.A.", "Xc...", ".##B.", "....S" }, new[] { ".....", ".._..", ".....", ".....", "....." }, 8.0f,
                 new[] { (BuildItem.ItemType.Wall, 2), (BuildItem.ItemType.CrackWall, 1) }),
             // fire, oil, water, electricity, a hole, armour and the potions
-            "hazards" => (new[] { "Xf.g.", "lo~.b", "e.a..", ".r..E" }, null, 7.1f,
+            "hazards" => (new[] { "Xf.g.", "lo~.b", "e.a..", ".r..S" }, null, 7.1f,
                 new[] { (BuildItem.ItemType.Wall, 2) }),
             // teleports, meat, a foothold with meat, thunder walls, fishing-rod meat on its floor
-            "gimmicks" => (new[] { "X..t.", ".m...", "t.M..", "E.c.." }, new[] { "_____", "__=__", "_____", "___=_" }, 8.2f,
+            "gimmicks" => (new[] { "X..t.", ".m...", "t.M..", "S.c.." }, new[] { ".....", "..o..", ".....", "...o." }, 8.2f,
                 new[] { (BuildItem.ItemType.ThunderWall, 1), (BuildItem.ItemType.FishingRodMeat, 1), (BuildItem.ItemType.CrackWall, 1), (BuildItem.ItemType.Wall, 1) }),
             // a security door armed by a foothold, next to a plain exit
-            "doors" => (new[] { "S...X", "..#..", ".h...", "E...." }, null, 3.0f,
+            "doors" => (new[] { "D...X", "..#..", ".h...", "S...." }, null, 3.0f,
                 new[] { (BuildItem.ItemType.Wall, 2) }),
             _ => throw new ArgumentException(name),
         };
-        var s = Stages.Make(b.objects, b.ground, name);
-        s.successTime = b.limit;
-        s.buildItems.Clear();
-        foreach (var (item, n) in b.budget) s.buildItems.Add(new BuildItem { itemType = item, numberOfBuildable = n });
-        return s;
+        return StageText.Build(b.objects, b.limit, b.budget, b.ground, key: name);
     }
 
     /// <summary>

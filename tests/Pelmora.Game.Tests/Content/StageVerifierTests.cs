@@ -1,6 +1,6 @@
 using Korvane;
 using Pelmora.Game.Authoring;
-using Pelmora.Game.Tests.Stage;
+using Pelmora.Game.Tests.Play;
 
 namespace Pelmora.Game.Tests.Content;
 
@@ -17,9 +17,7 @@ public class StageVerifierTests : GameTestBase
     /// <summary>3 x 4, entrance bottom left, exit top left; the hint wall at (0, 1) forces the long way round.</summary>
     private static StageData Puzzle()
     {
-        var s = Stages.Make(new[] { "X..", "...", ".#.", "E.." });
-        s.buildItems[0].numberOfBuildable = 1;
-        s.successTime = 3.5f;
+        var s = StageText.Build(new[] { "X..", "...", ".#.", "S.." }, 3.5f, new[] { (BuildItem.ItemType.Wall, 1) });
         s.hintTiles![s.width] = (byte)TileObject.TileObjectType.WallCreate;
         return s;
     }

@@ -70,15 +70,15 @@ public class SimulationTests : GameTestBase
 
     // board (top line = top row) -> cells the zombie's centre enters, in order
     [Theory]
-    [InlineData(new[] { "X..E" }, "3,0 2,0 1,0 0,0")]
-    [InlineData(new[] { "E..X" }, "0,0 1,0 2,0 3,0")]
-    [InlineData(new[] { "X", ".", "E" }, "0,0 0,1 0,2")]
-    [InlineData(new[] { "E", ".", "X" }, "0,2 0,1 0,0")]
-    [InlineData(new[] { "X.t#t.E", "......." }, "6,1 5,1 4,1 2,1 1,1 0,1")]
+    [InlineData(new[] { "X..S" }, "3,0 2,0 1,0 0,0")]
+    [InlineData(new[] { "S..X" }, "0,0 1,0 2,0 3,0")]
+    [InlineData(new[] { "X", ".", "S" }, "0,0 0,1 0,2")]
+    [InlineData(new[] { "S", ".", "X" }, "0,2 0,1 0,0")]
+    [InlineData(new[] { "X.t#t.S", "......." }, "6,1 5,1 4,1 2,1 1,1 0,1")]
     public void Cells_list_every_cell_entered_once_per_visit(string[] rows, string expected)
     {
         var sim = new StageSimulator();
-        Assert.True(sim.Load(Pelmora.Game.Tests.Stage.Stages.Make(rows), out var error), error);
+        Assert.True(sim.Load(StageText.Build(rows), out var error), error);
         var r = sim.Run();
         Assert.Equal(expected, string.Join(" ", r.cells.Select(c => $"{c.x},{c.y}")));
     }

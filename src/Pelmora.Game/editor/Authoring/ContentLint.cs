@@ -16,7 +16,10 @@ public readonly record struct ContentProblem(string file, string problem)
 public static class ContentLint
 {
     /// <summary>Properties that name a text-table key (matched case-insensitively at the end of the name).</summary>
-    private static readonly string[] KeySuffixes = { "textkey", "titlekey", "namekey", "messagekey", "desckey" };
+    private static bool NamesTextKey(string property) =>
+        property.EndsWith("textkey", StringComparison.OrdinalIgnoreCase) || property.EndsWith("titlekey", StringComparison.OrdinalIgnoreCase)
+        || property.EndsWith("namekey", StringComparison.OrdinalIgnoreCase) || property.EndsWith("messagekey", StringComparison.OrdinalIgnoreCase)
+        || property.EndsWith("desckey", StringComparison.OrdinalIgnoreCase);
 
     public static List<ContentProblem> Check(string contentRoot)
     {
@@ -79,7 +82,7 @@ public static class ContentLint
         {
             foreach (var p in e.EnumerateObject())
             {
-                if (p.Value.ValueKind == JsonValueKind.String && KeySuffixes.Any(s => p.Name.EndsWith(s, StringComparison.OrdinalIgnoreCase))
+                if (p.Value.ValueKind == JsonValueKind.String && NamesTextKey(p.Name)
                     && p.Value.GetString() is { Length: > 0 } key)
                     yield return (p.Name, key);
                 foreach (var inner in NamedKeys(p.Value)) yield return inner;

@@ -10,12 +10,9 @@ namespace Pelmora.Game.Authoring;
 public sealed class StageBoard
 {
     /// <summary>Objects that never act on the zombie and never change during a run.</summary>
-    private static readonly HashSet<TileObject.TileObjectType> StaticObjects = new()
-    {
-        TileObject.TileObjectType.None, TileObject.TileObjectType.WallBasic, TileObject.TileObjectType.WallCreate,
-        TileObject.TileObjectType.WallAUpDown, TileObject.TileObjectType.WallBUpDown, TileObject.TileObjectType.WallCrack,
-        TileObject.TileObjectType.Exit, TileObject.TileObjectType.Entrance, TileObject.TileObjectType.Crack,
-    };
+    private static bool IsStatic(TileObject.TileObjectType o) => o is TileObject.TileObjectType.None or TileObject.TileObjectType.WallBasic
+        or TileObject.TileObjectType.WallCreate or TileObject.TileObjectType.WallAUpDown or TileObject.TileObjectType.WallBUpDown
+        or TileObject.TileObjectType.WallCrack or TileObject.TileObjectType.Exit or TileObject.TileObjectType.Entrance or TileObject.TileObjectType.Crack;
 
     public StageData Stage { get; }
     public int Width { get; }
@@ -58,7 +55,7 @@ public sealed class StageBoard
         var cells = new Dictionary<BuildItem.ItemType, int[]>();
         foreach (var kind in budget.Keys) cells[kind] = Enumerable.Range(0, Cells).Where(i => Accepts(kind, i)).ToArray();
         CandidateCells = cells;
-        RouteOnly = stage.objectTiles!.All(c => StaticObjects.Contains((TileObject.TileObjectType)c))
+        RouteOnly = stage.objectTiles!.All(c => IsStatic((TileObject.TileObjectType)c))
                     && budget.Where(b => b.Value > 0).All(b => b.Key is BuildItem.ItemType.Wall or BuildItem.ItemType.CrackWall);
     }
 

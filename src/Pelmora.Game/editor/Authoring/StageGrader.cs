@@ -29,11 +29,9 @@ public sealed class StageGrade
 
 public static class StageGrader
 {
-    private static readonly HashSet<TileObject.TileObjectType> Plain = new()
-    {
-        TileObject.TileObjectType.None, TileObject.TileObjectType.WallBasic,
-        TileObject.TileObjectType.Entrance, TileObject.TileObjectType.Exit,
-    };
+    /// <summary>What every board has: not counted among the objects a stage uses.</summary>
+    private static bool IsPlain(TileObject.TileObjectType o) => o is TileObject.TileObjectType.None or TileObject.TileObjectType.WallBasic
+        or TileObject.TileObjectType.Entrance or TileObject.TileObjectType.Exit;
 
     public static StageGrade GradeFile(string file, double maxSeconds = double.PositiveInfinity, Action<double>? progress = null)
     {
@@ -49,7 +47,7 @@ public static class StageGrader
         foreach (var b in stage.buildItems.Where(b => Enum.IsDefined(b.itemType)))
             g.budget.TryAdd(b.itemType.ToString(), b.numberOfBuildable);
         if (stage.objectTiles != null)
-            g.objects = stage.objectTiles.Select(c => (TileObject.TileObjectType)c).Where(o => TileObject.IsObjectCode((byte)o) && !Plain.Contains(o))
+            g.objects = stage.objectTiles.Select(c => (TileObject.TileObjectType)c).Where(o => TileObject.IsObjectCode((byte)o) && !IsPlain(o))
                 .Distinct().OrderBy(o => o).Select(o => o.ToString()).ToList();
         var result = StageSolver.Solve(stage, new SolveOptions { all = true, best = true, maxSeconds = maxSeconds, progress = progress }, out var error);
         if (result == null)
