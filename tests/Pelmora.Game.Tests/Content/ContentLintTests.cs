@@ -12,8 +12,6 @@ public class ContentLintTests : GameTestBase
 
     public override void Dispose()
     {
-        GameController.TIME_SCALE = 2;
-        GameController.elapsedTime = 0f;
         try { Directory.Delete(_root, true); } catch (IOException) { }
         base.Dispose();
     }

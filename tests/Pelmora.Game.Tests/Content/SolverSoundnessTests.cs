@@ -10,13 +10,6 @@ namespace Pelmora.Game.Tests.Content;
 /// </summary>
 public class SolverSoundnessTests : GameTestBase
 {
-    public override void Dispose()
-    {
-        GameController.TIME_SCALE = 2;
-        GameController.elapsedTime = 0f;
-        base.Dispose();
-    }
-
     // name -> (objects, grounds, limit, budget); top line is the top row
     public static readonly TheoryData<string> Boards = new() { "walls", "hazards", "gimmicks", "doors" };
 

@@ -7,13 +7,6 @@ namespace Pelmora.Game.Tests.Content;
 /// <summary>What verify reports for stages that are broken in one way each.</summary>
 public class StageVerifierTests : GameTestBase
 {
-    public override void Dispose()
-    {
-        GameController.TIME_SCALE = 2;
-        GameController.elapsedTime = 0f;
-        base.Dispose();
-    }
-
     /// <summary>3 x 4, entrance bottom left, exit top left; the hint wall at (0, 1) forces the long way round.</summary>
     private static StageData Puzzle()
     {
