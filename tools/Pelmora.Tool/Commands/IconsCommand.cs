@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Pelmora.Engine;
 using Pelmora.Media;
 
@@ -6,26 +7,22 @@ namespace Pelmora.Tool.Commands;
 /// <summary>Draws the application icon from its SVG into the files each desktop wants (release builds use them).</summary>
 public sealed class IconsCommand : IToolCommand
 {
-    public string Name => "icons";
-
-    public string Usage =>
-        "  icons <folder>                      write the app icon as icon-<size>.png, Pelmora.ico and Pelmora.icns";
-
-    public int Run(string[] args, TextWriter output, TextWriter errors)
+    public Command Build(ToolContext tool)
     {
-        if (args.Length != 1)
+        var folder = new Argument<string>("folder") { Description = "Where the icon files go." };
+        var command = new Command("icons", "Write the app icon as icon-<size>.png, Pelmora.ico and Pelmora.icns.") { folder };
+        command.SetAction(r =>
         {
-            errors.WriteLine(Usage);
-            return CommandLine.BadUsage;
-        }
-        var image = Resources.LoadImage(AppIcons.ImagePath);
-        var written = image.IsMissing ? null : AppIcons.WriteSet(image, args[0]);
-        if (written == null)
-        {
-            errors.WriteLine($"error: the icon picture '{AppIcons.ImagePath}' could not be drawn");
-            return CommandLine.Failed;
-        }
-        foreach (var f in written) output.WriteLine(f);
-        return CommandLine.Ok;
+            var image = Resources.LoadImage(AppIcons.ImagePath);
+            var written = image.IsMissing ? null : AppIcons.WriteSet(image, r.GetValue(folder)!);
+            if (written == null)
+            {
+                tool.Errors.WriteLine($"error: the icon picture '{AppIcons.ImagePath}' could not be drawn");
+                return ToolApp.Failed;
+            }
+            foreach (var f in written) tool.Output.WriteLine(f);
+            return ToolApp.Ok;
+        });
+        return command;
     }
 }
