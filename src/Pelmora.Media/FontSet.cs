@@ -47,8 +47,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     {
         if (files == null) return null;
         var regular = TryTypeface(files.Regular, files.RegularIndex);
+        if (regular == null) return null;
         var bold = TryTypeface(files.Bold, files.BoldIndex) ?? regular;
-        if (regular == null || bold == null) return null;
         return new FontSet(new Face(regular), new Face(bold), new SKFont(regular).ContainsGlyph('한'), files.Regular);
     }
 

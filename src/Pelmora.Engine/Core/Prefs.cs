@@ -97,6 +97,7 @@ public static class Prefs
         {
             _values = null;
             _loadedFrom = null;
+            LastSaveSucceeded = true;
         }
     }
 

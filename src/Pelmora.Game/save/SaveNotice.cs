@@ -8,6 +8,8 @@ public enum SaveNoticeKind
 {
     /// <summary>A save file could not be read; it was moved aside and a new record started.</summary>
     KeptAside,
+    /// <summary>Several save files were moved aside (named together, with the folder they are in).</summary>
+    KeptAsideMany,
     /// <summary>Saves cannot be written: no usable key.</summary>
     NoKey,
     /// <summary>Saves cannot be written: the data folder takes no files.</summary>
@@ -24,6 +26,7 @@ public sealed record SaveNotice(SaveNoticeKind kind, string file, string where)
     public string Text => kind switch
     {
         SaveNoticeKind.KeptAside => UiLocalization.Format("ui_save_kept_aside", file, where),
+        SaveNoticeKind.KeptAsideMany => UiLocalization.Format("ui_save_kept_aside_many", file, where),
         SaveNoticeKind.NoKey => UiLocalization.GetString("ui_save_no_key"),
         SaveNoticeKind.FolderNotWritable => UiLocalization.Format("ui_save_folder_not_writable", where),
         _ => UiLocalization.Format("ui_save_file_left_alone", file),
@@ -39,13 +42,18 @@ public sealed record SaveNotice(SaveNoticeKind kind, string file, string where)
         var folder = PlayerData.Folder;
         if (!EncryptUtils.HasUsableKey) notices.Add(new SaveNotice(SaveNoticeKind.NoKey, "", folder));
         else if (!CanWriteIn(folder, out _)) notices.Add(new SaveNotice(SaveNoticeKind.FolderNotWritable, "", folder));
+        var keptAside = new List<SaveNotice>();
         foreach (var (file, state, aside) in mgr.FileStates())
         {
-            if (state == SaveFileState.KeptAside && aside != null) notices.Add(new SaveNotice(SaveNoticeKind.KeptAside, file, aside));
+            if (state == SaveFileState.KeptAside && aside != null) keptAside.Add(new SaveNotice(SaveNoticeKind.KeptAside, file, aside));
             // Without a key every file is left alone; the key notice says it all.
             else if (state == SaveFileState.Untouchable && EncryptUtils.HasUsableKey)
                 notices.Add(new SaveNotice(SaveNoticeKind.FileLeftAlone, file, Path.Combine(folder, file)));
         }
+        // More than two paths would not fit one popup: the files are named together with their folder.
+        if (keptAside.Count > 2)
+            notices.Insert(0, new SaveNotice(SaveNoticeKind.KeptAsideMany, string.Join(", ", keptAside.Select(n => n.file)), folder));
+        else notices.InsertRange(0, keptAside);
         return notices;
     }
 

@@ -53,6 +53,38 @@ public class SaveNoticeTests : ShellTest
     }
 
     [Fact]
+    public void More_than_two_files_kept_aside_are_named_together_with_their_folder()
+    {
+        foreach (var f in new[] { "save.dat", "story.dat", "pack.dat" }) WriteGarbage(f);
+        StartTitle();
+        Assert.Equal(UiLocalization.Format("ui_save_kept_aside_many", "save.dat, story.dat, pack.dat", dataDir), Shown()!.bodyText!.text);
+        Assert.Equal(3, Directory.GetFiles(dataDir, "*.damaged-*").Length);
+    }
+
+    [Fact]
+    public void A_preference_past_the_float_range_leaves_the_popups_and_the_sound_working()
+    {
+        File.WriteAllText(Path.Combine(dataDir, Prefs.FileName), "{\"Volume\":{\"t\":\"f\",\"v\":3.5e38}}");
+        Prefs.Reload();
+        var before = PersistentPopups.Ids.ToHashSet();
+        PlayPopups.Register();
+        try
+        {
+            StartTitle();
+            Assert.NotNull(PopupMgr.Instance!.GetPopupById(PopupMgr.PopupId.StageClear));
+            Assert.NotNull(PopupMgr.Instance.GetPopupById(PopupMgr.PopupId.StageFail));
+            Assert.True(SoundMgr.HasInstance);
+            Assert.Equal(0, log.Count(LogLevel.Error));
+            Assert.True(Prefs.LastSaveSucceeded);
+            Assert.DoesNotContain("3.5e38", File.ReadAllText(Path.Combine(dataDir, Prefs.FileName)));
+        }
+        finally
+        {
+            foreach (var id in PersistentPopups.Ids.Where(i => !before.Contains(i)).ToList()) PersistentPopups.Unregister(id);
+        }
+    }
+
+    [Fact]
     public void Saves_that_cannot_be_written_for_want_of_a_key_are_told()
     {
         EncryptUtils.EncryptionKey = "too short";
