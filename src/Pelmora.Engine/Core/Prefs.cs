@@ -127,7 +127,9 @@ public static class Prefs
         if (!File.Exists(path)) return result;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+            // A pipe or a device in the file's place must not hang the start.
+            if (!BoundedFile.TryReadText(path, 1 << 20, out var text, out var problem)) throw new IOException(problem);
+            var root = JsonNode.Parse(text) as JsonObject
                        ?? throw new FormatException("not a JSON object");
             foreach (var (key, node) in root)
             {

@@ -24,6 +24,9 @@ public enum SaveFileState
 /// </summary>
 public abstract class SaveController<T> where T : class
 {
+    /// <summary>Largest save file read; anything bigger is not one of ours and is left alone.</summary>
+    public const int MAX_FILE_BYTES = 16 << 20;
+
     /// <summary>The record; other parts read and change it in place.</summary>
     public T? saveData;
 
@@ -61,14 +64,10 @@ public abstract class SaveController<T> where T : class
             return null;
         }
 
-        string text;
-        try
+        // A pipe or a device in the file's place must not hang the start; a save is a few kilobytes.
+        if (!BoundedFile.TryReadText(path, MAX_FILE_BYTES, out var text, out var problem))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Block(path, $"it could not be read ({ex.Message})");
+            Block(path, $"it could not be read ({problem})");
             return null;
         }
 

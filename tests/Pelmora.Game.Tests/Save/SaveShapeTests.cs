@@ -94,4 +94,24 @@ public class SaveShapeTests
         Assert.Equal(chosen, basic.saveData.activeBlockSkin);
         Assert.Equal(SaveFileState.Loaded, basic.FileState);
     }
+
+    [Fact]
+    public async Task A_pipe_in_the_place_of_a_save_or_the_preferences_does_not_hang_the_start()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var scope = new SaveScope();
+        scope.UseEmptyContent();
+        foreach (var name in new[] { "save.dat", Prefs.FileName })
+            await System.Diagnostics.Process.Start("mkfifo", scope.PathOf(name))!.WaitForExitAsync();
+        var start = Task.Run(() =>
+        {
+            var mgr = new SaveMgr();
+            mgr.Init();
+            return (mgr, volume: Prefs.GetInt("MusicPreference", 7));
+        });
+        var (started, music) = await start.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(SaveFileState.Untouchable, started.basicSaveController.FileState);
+        Assert.Contains("a pipe", started.basicSaveController.WriteBlockedReason);
+        Assert.Equal(7, music);
+    }
 }
