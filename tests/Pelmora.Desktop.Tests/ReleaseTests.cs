@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 using System.Xml.Linq;
 using Pelmora.Media;
 using Pelmora.Tests;
@@ -168,5 +169,24 @@ public class ReleaseTests : IClassFixture<LinuxRelease>
         for (var x = 0; x < bmp.Width; x += 7)
             colours.Add((uint)bmp.GetPixel(x, y));
         Assert.True(colours.Count > 50, $"only {colours.Count} colours: the title's pictures were not drawn");
+    }
+}
+
+/// <summary>The everyday build beside the sources: this machine's natives only, and no debug files of natives.</summary>
+public class BuildOutputTests
+{
+    [FactNeeding(Need.BuiltGame)]
+    public void The_game_built_beside_the_sources_carries_only_this_machines_natives()
+    {
+        var dir = Path.GetDirectoryName(GameExecutable.Path())!;
+        var os = OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux";
+        var arch = RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
+        var runtimes = Path.Combine(dir, "runtimes");
+        var rids = Directory.Exists(runtimes) ? Directory.GetDirectories(runtimes).Select(d => Path.GetFileName(d)!).ToList() : new List<string>();
+        Assert.NotEmpty(rids);
+        Assert.All(rids, rid => Assert.True(rid == os || (rid.StartsWith(os + "-", StringComparison.Ordinal) && rid.EndsWith("-" + arch, StringComparison.Ordinal)),
+            $"natives of {rid} in the build output of a {os}-{arch} machine"));
+        var nativeDebug = Directory.GetFiles(dir, "*.pdb", SearchOption.AllDirectories).Where(f => !Path.GetFileName(f).StartsWith("Pelmora", StringComparison.Ordinal));
+        Assert.Empty(nativeDebug);
     }
 }
