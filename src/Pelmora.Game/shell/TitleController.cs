@@ -80,7 +80,7 @@ public sealed class TitleController : Component
         var notices = SaveNotice.Find(GameMgr.Instance!.SaveMgr);
         if (notices.Count == 0) return;
         s_saveNoticesShown = true;
-        foreach (var n in notices) Log.Warning($"Save notice shown: {n.kind} {n.file} {n.where}");
+        foreach (var n in notices) Log.Info($"Save notice shown: {n.kind} {n.file} {n.where}");
         var manager = PopupMgr.Instance!;
         var popup = SaveNoticePopup.Create(manager.transform, notices);
         manager.ShowNewPopup(popup, true, null, Array.Empty<object>());
