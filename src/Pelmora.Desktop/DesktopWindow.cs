@@ -38,7 +38,10 @@ internal sealed class DesktopWindow : IDisposable
         _graphics = new RaylibGraphics(fonts);
         Application.UrlOpener = OpenUrl;
         Application.Vibrator = () => _shakeUntil = Raylib.GetTime() + 0.25;
+        Application.ClipboardReader = ReadClipboard;
     }
+
+    private static string? ReadClipboard() => Raylib.GetClipboardText_();
 
     private double _shakeUntil;
 

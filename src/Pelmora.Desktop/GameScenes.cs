@@ -8,6 +8,7 @@ internal static class GameScenes
     public static void RegisterAll(LaunchOptions options)
     {
         PlayPopups.Register();
+        SettingPopups.Register();
         TitleScene.Register();
         DemoScene.Register();
         DemoBenchScene.Register();

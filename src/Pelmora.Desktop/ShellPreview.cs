@@ -8,7 +8,7 @@ namespace Pelmora.Desktop;
 
 /// <summary>
 /// Title scene variants that reach one state of the shell by themselves, for looking at it (and for
-/// screenshots): <c>--shell-preview popup|popup-mid|mission|ad|ad-done|toast|returning|game-out|restart</c>.
+/// screenshots): <c>--shell-preview popup|popup-mid|mission|ad|ad-done|toast|returning|game-out|restart|settings|settings-ko|load-caution|data-caution</c>.
 /// </summary>
 internal static class ShellPreview
 {
@@ -79,6 +79,18 @@ internal static class ShellPreview
                     break;
                 case "restart":
                     popups.Show(PopupMgr.PopupId.RestartGame, true, null, null);
+                    break;
+                case "settings":
+                case "settings-ko":
+                    Korvane.LocalizationSettings.CurrentLanguage = mode == "settings" ? Korvane.Language.English : Korvane.Language.Korean;
+                    popups.Show(PopupMgr.PopupId.Setting, true, null, null);
+                    break;
+                case "load-caution":
+                    popups.Show(PopupMgr.PopupId.DataLoadCaution, false, null, Array.Empty<object>());
+                    break;
+                case "data-caution":
+                    var template = Resources.LoadTemplate(DataCautionPopup.TEMPLATE_PATH);
+                    if (template?.Instantiate(popups.transform).GetComponent<Popup>() is { } caution) popups.ShowNewPopup(caution, false, null, Array.Empty<object>());
                     break;
                 case "toast":
                     MobileAds.Initialize(new AdSettings(60f, 4f, 5f));

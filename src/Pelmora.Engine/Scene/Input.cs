@@ -83,7 +83,24 @@ public static class Application
     /// <summary>Set by the backend: a short screen shake standing in for the vibration motor.</summary>
     public static Action? Vibrator { get; set; }
 
+    /// <summary>Set by the backend: the text on the system clipboard, or null when there is none.</summary>
+    public static Func<string?>? ClipboardReader { get; set; }
+
     public static event Action<bool>? Paused;
+
+    /// <summary>The clipboard's text; null without a backend or when it holds no text.</summary>
+    public static string? GetClipboardText()
+    {
+        try
+        {
+            return ClipboardReader?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"The clipboard could not be read: {ex.Message}");
+            return null;
+        }
+    }
 
     public static void OpenURL(string url)
     {

@@ -1,3 +1,4 @@
+using Korvane;
 using Korvane.Episode;
 using Korvane.Save;
 using Pelmora.Engine;
@@ -11,11 +12,8 @@ public sealed class TitleController : Component
     public static readonly TimeSpan DATA_CAUTION_INTERVAL = TimeSpan.FromHours(168);
     public const string POPUP_TEMPLATE_FOLDER = "Prefabs/Popup/";
 
-    /// <summary>Puts the tutorial back to its start for a first-time player (set by the tutorial).</summary>
     /// <summary>Whether this run has shown the save notices (a second title keeps quiet).</summary>
     private static bool s_saveNoticesShown = SharedState.Start(() => s_saveNoticesShown, false);
-
-    public static Action? resetTutorial = SharedState.Start(() => resetTutorial, null);
 
     /// <summary>The recent-play button's label; the button is its parent object.</summary>
     public Text? recentPlayText;
@@ -97,7 +95,7 @@ public sealed class TitleController : Component
         {
             if (GameMgr.HasInstance) GameMgr.Instance!.SaveMgr.episodeSave.UnlockCartoon(0, false);
             EpisodeSave.ACTIVE_CARTOON_INDEX = 0;
-            resetTutorial?.Invoke();
+            TutorialController.Reset();
             SceneChanger.FadeChangeScene(SceneNames.Cartoon, SceneNames.TutorialRoom);
         }
         PlayClick();

@@ -1,3 +1,4 @@
+using Korvane;
 using Korvane.Episode;
 using Korvane.Save;
 using Pelmora.Engine;
@@ -37,12 +38,14 @@ public class TitleTests : ShellTest
     [Fact]
     public void First_start_goes_to_the_opening_cartoon_which_leads_into_the_tutorial_room()
     {
-        var resets = 0;
-        TitleController.resetTutorial = () => resets++;
+        // A tutorial left half-way in an earlier visit starts again from its first dialogue.
+        TutorialController.DIALOG_KEY = 4;
+        TutorialController.ROOM_UNLOCK_STAGE = 2;
+        TutorialController.TutorialCoin = 7;
         EpisodeSave.ACTIVE_CARTOON_INDEX = 4;
         StartTitle();
         TapOn(Title.startButton!);
-        Assert.Equal(1, resets);
+        Assert.Equal((1, 0, 0), (TutorialController.DIALOG_KEY, TutorialController.ROOM_UNLOCK_STAGE, TutorialController.TutorialCoin));
         Assert.Equal(0, EpisodeSave.ACTIVE_CARTOON_INDEX);
         var episodes = GameMgr.Instance!.SaveMgr.episodeSave;
         Assert.True(episodes.IsCartoonUnlocked(0));
