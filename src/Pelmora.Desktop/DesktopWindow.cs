@@ -36,6 +36,8 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
         Raylib.SetTargetFPS(Application.targetFrameRate);
         _graphics = new RaylibGraphics(fonts);
+        if (!PointerEventQueue.TryInstall(out var why))
+            Log.Warning($"Mouse buttons are read once a frame ({why}); a click shorter than a frame may be missed.");
         Application.UrlOpener = OpenUrl;
         Application.Vibrator = () => _shakeUntil = Raylib.GetTime() + 0.25;
         Application.ClipboardReader = ReadClipboard;
@@ -118,17 +120,48 @@ internal sealed class DesktopWindow : IDisposable
     private void ReadInput()
     {
         var (scale, offset) = Viewport();
-        var mouse = Raylib.GetMousePosition();
         // With high-DPI the mouse comes in screen points; the picture is laid out in render pixels.
         var dpi = new Vector2(Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
                               Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
-        var logical = (mouse * dpi - offset) / scale;
-        Input.SetPointer(logical, Raylib.IsMouseButtonDown(MouseButton.Left));
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Input.PressBack();
+        Vector2 Logical(Vector2 mouse) => (mouse * dpi - offset) / scale;
+        if (PointerEventQueue.Installed)
+            PointerEventQueue.Drain((action, point) => Input.QueuePointer(action, Logical(point)));
+        else
+            Input.SetPointer(Logical(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+        ReadKeys();
+    }
+
+    private static readonly KeyboardKey[] Repeating = { KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right };
+    private static readonly KeyboardKey[] Modifiers = { KeyboardKey.LeftControl, KeyboardKey.RightControl, KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftAlt, KeyboardKey.RightAlt };
+    private readonly List<string> _held = new();
+
+    private void ReadKeys()
+    {
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        _held.Clear();
+        foreach (var m in Modifiers)
+            if (Raylib.IsKeyDown(m)) _held.Add(m.ToString());
+        Input.SetKeysHeld(_held);
+        // The library keeps every key press of the frame in a queue, in order, even when released again.
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            Input.PressKey(((KeyboardKey)key).ToString());
+        {
+            var k = (KeyboardKey)key;
+            if (k == KeyboardKey.Escape) Input.PressBack();
+            if (k == KeyboardKey.F11 || (alt && k == KeyboardKey.Enter))
+            {
+                Raylib.ToggleBorderlessWindowed();
+                continue;
+            }
+            Input.PressKey(k.ToString(), ctrl, shift);
+        }
+        // Held arrows repeat, so the board cursor can run along a row.
+        foreach (var k in Repeating)
+            if (Raylib.IsKeyPressedRepeat(k)) Input.PressKey(k.ToString(), ctrl, shift);
+        // Typed characters that have no key of their own on every layout ("?" is Shift+/ on some only).
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch == '?') Input.PressKey("?", ctrl, shift);
     }
 
     private void WatchFocus()

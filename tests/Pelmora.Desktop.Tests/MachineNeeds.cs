@@ -15,6 +15,8 @@ public enum Need
     HangulFont = 4,
     /// <summary>Linux with bash, tar, gzip and zip, to make and unpack the Linux release archive.</summary>
     ReleaseTools = 8,
+    /// <summary>xdotool, to click into the window as a player would.</summary>
+    PointerTool = 16,
 }
 
 /// <summary>A fact that is skipped, with the reason, on a machine that lacks what it needs (never passed unseen).</summary>
@@ -59,6 +61,8 @@ public static class MachineNeeds
             if (!OperatingSystem.IsLinux()) reasons.Add("the release test makes and starts the Linux release");
             else if (MissingTool("bash", "tar", "gzip", "zip") is { } tool) reasons.Add($"'{tool}' is not installed (Debian: apt-get install {tool})");
         }
+        if (needs.HasFlag(Need.PointerTool) && MissingTool("xdotool") != null)
+            reasons.Add("no xdotool on the PATH (apt-get install xdotool) to click into the window");
         return reasons.Count == 0 ? null : string.Join("; ", reasons);
     }
 

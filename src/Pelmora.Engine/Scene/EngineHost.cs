@@ -75,7 +75,6 @@ public sealed class EngineHost
         World.ForEachLive(CallbackMask.LateUpdate, static c => c.CallOnLateUpdate(), "OnLateUpdate");
         SceneManager.StepLoads();
         World.FlushDestroyed();
-        Input.EndFrame();
         Invoke(BeforeDraw, "before-draw hook");
     }
 
@@ -130,10 +129,18 @@ public sealed class EngineHost
         return true;
     }
 
-    // Input injection, in logical screen coordinates.
-    public void PointerMove(Vector2 p) => Input.SetPointer(p, Input.pointerHeld);
-    public void PointerDown(Vector2 p) => Input.SetPointer(p, true);
-    public void PointerUp(Vector2 p) => Input.SetPointer(p, false);
+    // Input injection, in logical screen coordinates; events queue until the next frame.
+    public void PointerMove(Vector2 p) => Input.QueuePointer(PointerAction.Move, p);
+    public void PointerDown(Vector2 p) => Input.QueuePointer(PointerAction.Down, p);
+    public void PointerUp(Vector2 p) => Input.QueuePointer(PointerAction.Up, p);
+
+    /// <summary>Presses and releases at a point within one frame, as a quick click or a touchpad tap.</summary>
+    public void Click(Vector2 p)
+    {
+        PointerDown(p);
+        PointerUp(p);
+        Step();
+    }
 
     /// <summary>Presses and releases at a point over two frames.</summary>
     public void Tap(Vector2 p)
@@ -150,9 +157,9 @@ public sealed class EngineHost
         Step();
     }
 
-    public void Key(string key)
+    public void Key(string key, bool ctrl = false, bool shift = false)
     {
-        Input.PressKey(key);
+        Input.PressKey(key, ctrl, shift);
         Step();
     }
 }

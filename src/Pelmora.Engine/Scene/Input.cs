@@ -2,58 +2,135 @@ using System.Numerics;
 
 namespace Pelmora.Engine;
 
+/// <summary>What happened to the pointer: a move, a press or a release, at a logical screen point.</summary>
+public enum PointerAction
+{
+    Move,
+    Down,
+    Up,
+}
+
+public readonly record struct PointerInput(PointerAction action, Vector2 position);
+
+/// <summary>One key press as the window delivered it, with the modifier keys held at that moment.</summary>
+public readonly record struct KeyInput(string key, bool ctrl, bool shift);
+
 /// <summary>
 /// Pointer (the mouse stands for touch) and keys, in logical screen coordinates (576 x 1024 reference,
-/// origin top left, y down). The host feeds it once a frame; tests inject through the host.
+/// origin top left, y down). The host queues every event as the window system delivers it; a frame
+/// takes all that came since the frame before, in order, so a press and release between two frames
+/// is still one press. Tests inject through the host.
 /// </summary>
 public static class Input
 {
-    private static bool _held, _heldBefore;
+    private static bool _queuedHeld, _held;
+    private static bool _down, _up;
     private static bool _backQueued, _back;
-    private static readonly HashSet<string> KeysQueued = new();
-    private static readonly HashSet<string> KeysDown = new();
+    private static Vector2 _queuedPosition;
+    private static readonly List<PointerInput> PointerQueued = new();
+    private static readonly List<PointerInput> PointerFrame = new();
+    private static readonly List<KeyInput> KeysQueued = new();
+    private static readonly List<KeyInput> KeysFrame = new();
+    private static readonly HashSet<string> KeysHeld = new();
 
     public static Vector2 pointerPosition { get; private set; }
-    public static bool pointerDown => _held && !_heldBefore;
-    public static bool pointerUp => !_held && _heldBefore;
+    /// <summary>The pointer went down at least once this frame.</summary>
+    public static bool pointerDown => _down;
+    /// <summary>The pointer went up at least once this frame.</summary>
+    public static bool pointerUp => _up;
+    /// <summary>The pointer is down after this frame's events.</summary>
     public static bool pointerHeld => _held;
+    /// <summary>This frame's pointer events, in the order they happened.</summary>
+    public static IReadOnlyList<PointerInput> pointerEvents => PointerFrame;
     /// <summary>The back key (Escape on desktops, the phone's back button) was pressed this frame.</summary>
     public static bool backPressed => _back;
+    /// <summary>This frame's key presses, in order (a key pressed twice is there twice).</summary>
+    public static IReadOnlyList<KeyInput> keysPressed => KeysFrame;
 
-    public static bool GetKeyDown(string key) => KeysDown.Contains(key);
-
-    /// <summary>Pointer state for the next frame.</summary>
-    public static void SetPointer(Vector2 position, bool held)
+    /// <summary>The key was pressed this frame (with any modifiers).</summary>
+    public static bool GetKeyDown(string key)
     {
-        pointerPosition = position;
-        _held = held;
+        foreach (var k in KeysFrame)
+            if (k.key == key) return true;
+        return false;
     }
 
-    public static void SetPointerPosition(Vector2 position) => pointerPosition = position;
+    /// <summary>The key was pressed this frame with exactly this Ctrl state.</summary>
+    public static bool GetKeyDown(string key, bool ctrl)
+    {
+        foreach (var k in KeysFrame)
+            if (k.key == key && k.ctrl == ctrl) return true;
+        return false;
+    }
+
+    /// <summary>Whether the backend reports the key as held down now (modifiers, for instance).</summary>
+    public static bool GetKey(string key) => KeysHeld.Contains(key);
+
+    /// <summary>Queues the pointer's state: a press or release when the held state changes, else a move.</summary>
+    public static void SetPointer(Vector2 position, bool held)
+    {
+        if (held != _queuedHeld) QueuePointer(held ? PointerAction.Down : PointerAction.Up, position);
+        else if (position != _queuedPosition) QueuePointer(PointerAction.Move, position);
+    }
+
+    public static void SetPointerPosition(Vector2 position)
+    {
+        if (position != _queuedPosition) QueuePointer(PointerAction.Move, position);
+    }
+
+    /// <summary>Queues one pointer event for the next frame. A press while down or a release while up is dropped.</summary>
+    public static void QueuePointer(PointerAction action, Vector2 position)
+    {
+        if (action == PointerAction.Down && _queuedHeld || action == PointerAction.Up && !_queuedHeld) action = PointerAction.Move;
+        if (action == PointerAction.Move && position == _queuedPosition) return;
+        PointerQueued.Add(new PointerInput(action, position));
+        _queuedPosition = position;
+        if (action == PointerAction.Down) _queuedHeld = true;
+        else if (action == PointerAction.Up) _queuedHeld = false;
+    }
 
     public static void PressBack() => _backQueued = true;
 
-    public static void PressKey(string key) => KeysQueued.Add(key);
+    public static void PressKey(string key, bool ctrl = false, bool shift = false) => KeysQueued.Add(new KeyInput(key, ctrl, shift));
+
+    /// <summary>The keys the backend sees held now (replaces the earlier set).</summary>
+    public static void SetKeysHeld(IEnumerable<string> keys)
+    {
+        KeysHeld.Clear();
+        foreach (var k in keys) KeysHeld.Add(k);
+    }
 
     /// <summary>Called by the frame loop at the start of a frame.</summary>
     internal static void BeginFrame()
     {
         _back = _backQueued;
         _backQueued = false;
-        KeysDown.Clear();
-        foreach (var k in KeysQueued) KeysDown.Add(k);
+        KeysFrame.Clear();
+        KeysFrame.AddRange(KeysQueued);
         KeysQueued.Clear();
+        PointerFrame.Clear();
+        PointerFrame.AddRange(PointerQueued);
+        PointerQueued.Clear();
+        _down = _up = false;
+        foreach (var e in PointerFrame)
+        {
+            if (e.action == PointerAction.Down) _down = true;
+            else if (e.action == PointerAction.Up) _up = true;
+        }
+        _held = _queuedHeld;
+        pointerPosition = _queuedPosition;
     }
-
-    internal static void EndFrame() => _heldBefore = _held;
 
     internal static void Reset()
     {
-        _held = _heldBefore = false;
+        _held = _queuedHeld = _down = _up = false;
         _back = _backQueued = false;
         KeysQueued.Clear();
-        KeysDown.Clear();
-        pointerPosition = Vector2.Zero;
+        KeysFrame.Clear();
+        KeysHeld.Clear();
+        PointerQueued.Clear();
+        PointerFrame.Clear();
+        pointerPosition = _queuedPosition = Vector2.Zero;
     }
 }
 

@@ -70,7 +70,7 @@ public interface IAreaPointerHandler
 }
 
 /// <summary>
-/// Routes the pointer once a frame (before the fixed steps and updates): a press goes to the topmost
+/// Routes the pointer's events once a frame (before the fixed steps and updates): a press goes to the topmost
 /// UI element that takes hits under the pointer (canvases by sorting order, later siblings first,
 /// groups that do not block passed over); when no UI element is hit, to the world object whose box
 /// area lies under the pointer through the main camera. Handlers are looked up from the hit object
@@ -122,10 +122,16 @@ public static class EventSystem
             if (_press != null) Cancel();
             return;
         }
-        var pos = Input.pointerPosition;
-        if (Input.pointerDown) Down(pos);
-        else if (Input.pointerHeld && _press != null) Move(pos);
-        if (Input.pointerUp && _press != null) Up(pos);
+        // Every event in order: two clicks within one frame are two clicks, a drag keeps its path.
+        var events = Input.pointerEvents;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var (action, pos) = events[i];
+            if (action == PointerAction.Down) Down(pos);
+            else if (_press == null) continue;
+            else if (action == PointerAction.Move) Move(pos);
+            else Up(pos);
+        }
     }
 
     /// <summary>Whether a UI element that takes hits lies under a logical screen point.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Pelmora.Engine;
 
 namespace Korvane;
@@ -10,7 +11,8 @@ namespace Korvane;
 /// <c>area:i</c>, <c>select</c> (block button), <c>item:i</c> (selection popup item), <c>tap:x:y</c> (a cell),
 /// <c>solve</c> (every hinted block placed), <c>start</c>, <c>speed</c>, <c>retry</c>, <c>takeback</c>,
 /// <c>clear:Type</c> / <c>fail:Type</c> (an outcome at once), <c>lang:ko|en</c>, <c>freeze</c> (game time stops, for a still picture),
-/// <c>puzzle</c> (the clear popup of a clear that won a picture piece).
+/// <c>puzzle</c> (the clear popup of a clear that won a picture piece), <c>layout</c> (logs where a free cell and
+/// the start button are on the screen), <c>report</c> (logs the state and the blocks placed), for window tests.
 /// </summary>
 public sealed class PlaySceneDebug : Component
 {
@@ -64,6 +66,8 @@ public sealed class PlaySceneDebug : Component
                     PopupMgr.Instance?.Show(PopupMgr.PopupId.StageClear, true, null,
                         new object[] { new StageClearPopup.PopupOption { clearType = GameController.ClearType.Clear, getPuzzle = true } });
                     break;
+                case "layout": Log.Info(Layout(s)); break;
+                case "report": Log.Info(Report(s)); break;
                 case "lang":
                     LocalizationSettings.CurrentLanguage = Arg(1) == "ko" ? Language.Korean : Language.English;
                     break;
@@ -73,6 +77,46 @@ public sealed class PlaySceneDebug : Component
             }
             yield return Wait.Frame;
         }
+    }
+
+    /// <summary>"Play layout: cell x,y at sx,sy; start at sx,sy" in logical screen points: the first cell that takes the selected block.</summary>
+    public static string Layout(PlayScreen s)
+    {
+        var board = s.controller?.tileGenerator;
+        var stage = s.controller?.stageData;
+        var builder = s.build?.SelectedBuilder;
+        var cam = Camera.main;
+        var start = s.startButton?.rect.screenRect.center ?? Vector2.Zero;
+        var text = "Play layout:";
+        if (board != null && stage != null && builder != null && cam != null)
+        {
+            for (var i = 0; i < stage.width * stage.height; i++)
+            {
+                var (x, y) = (i % stage.width, i / stage.width);
+                var tile = board.GetTile(x, y);
+                if (tile == null || tile.HasObject || !builder.IsBuildable(tile)) continue;
+                // A cell that takes the block now (not one that would cut off an exit): tried, then taken back.
+                if (!s.build!.TapCell((x, y)).Placed) continue;
+                s.build.TapCell((x, y));
+                var p = cam.WorldToScreen(board.GetPosition(x, y));
+                text += string.Create(CultureInfo.InvariantCulture, $" cell {x},{y} at {p.X:0},{p.Y:0};");
+                break;
+            }
+        }
+        return text + string.Create(CultureInfo.InvariantCulture, $" start at {start.X:0},{start.Y:0}");
+    }
+
+    /// <summary>"Play state: Build, blocks 2": the controller's state and the blocks standing.</summary>
+    public static string Report(PlayScreen s)
+    {
+        var placed = 0;
+        var stage = s.controller?.stageData;
+        foreach (var b in s.build?.builders ?? new List<Builder>())
+        {
+            var budget = stage?.buildItems.FirstOrDefault(i => i.itemType == b.itemType)?.numberOfBuildable ?? b.NumberOfBuildable;
+            placed += budget - b.NumberOfBuildable;
+        }
+        return $"Play state: {s.controller?.CurrentState}, blocks {placed}";
     }
 
     /// <summary>An outcome asked for while building: the run is started first so the popup comes as after a real run.</summary>

@@ -131,6 +131,53 @@ public class PointerRoutingTests : UITest
         Assert.NotNull(icon);
     }
 
+    /// <summary>Notes every drag call with the pointer's position.</summary>
+    private sealed class DragProbe : Component, IDragHandler
+    {
+        public readonly List<string> calls = new();
+        public void OnBeginDrag(PointerEvent e) => calls.Add($"begin {e.position.X}");
+        public void OnDrag(PointerEvent e) => calls.Add($"drag {e.position.X} by {e.delta.X}");
+        public void OnEndDrag(PointerEvent e) => calls.Add($"end {e.position.X}");
+    }
+
+    public static TheoryData<string, Action<EngineHost>, string[]> EventsWithinOneFrame => new()
+    {
+        { "press and release", h => { h.PointerDown(new(50, 50)); h.PointerUp(new(50, 50)); }, new[] { "a:down", "a:up", "a:click" } },
+        { "two clicks", h => { h.PointerDown(new(50, 50)); h.PointerUp(new(50, 50)); h.PointerDown(new(50, 50)); h.PointerUp(new(50, 50)); },
+            new[] { "a:down", "a:up", "a:click", "a:down", "a:up", "a:click" } },
+        { "a click on each button", h => { h.PointerDown(new(50, 50)); h.PointerUp(new(50, 50)); h.PointerDown(new(250, 50)); h.PointerUp(new(250, 50)); },
+            new[] { "a:down", "a:up", "a:click", "b:down", "b:up", "b:click" } },
+        { "pressed on one, released on the other", h => { h.PointerDown(new(50, 50)); h.PointerMove(new(250, 50)); h.PointerUp(new(250, 50)); },
+            new[] { "a:down", "a:up" } },
+        { "a second press without a release between", h => { h.PointerDown(new(50, 50)); h.PointerDown(new(50, 50)); h.PointerUp(new(50, 50)); },
+            new[] { "a:down", "a:up", "a:click" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(EventsWithinOneFrame))]
+    public void Presses_and_releases_within_one_frame_each_count_in_order(string what, Action<EngineHost> events, string[] expected)
+    {
+        ProbeOn(Box("a", 0, 0, 100, 100), "a");
+        ProbeOn(Box("b", 200, 0, 100, 100), "b");
+        events(host);
+        host.Step();
+        Assert.True(expected.SequenceEqual(journal), $"{what}: {string.Join(", ", journal)}");
+        Assert.False(Input.pointerHeld);
+        host.Step(2);
+        Assert.Equal(expected.Length, journal.Count); // nothing is delivered twice
+    }
+
+    [Fact]
+    public void A_drag_within_one_frame_keeps_its_path()
+    {
+        var drag = Box("pad", 0, 0, 500, 100).gameObject.AddComponent<DragProbe>();
+        host.PointerDown(new Vector2(10, 50));
+        foreach (var x in new[] { 30f, 60f, 40f }) host.PointerMove(new Vector2(x, 50));
+        host.PointerUp(new Vector2(40, 50));
+        host.Step();
+        Assert.Equal(new[] { "begin 30", "drag 30 by 20", "drag 60 by 30", "drag 40 by -20", "end 40" }, drag.calls);
+    }
+
     [Fact]
     public void A_drag_in_a_scroll_view_moves_the_list_and_takes_the_press_from_the_button()
     {

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Pelmora.Tests;
+
+namespace Pelmora.Desktop.Tests;
+
+/// <summary>The window takes clicks that are shorter than a frame, as touchpads and quick fingers give them.</summary>
+public partial class QuickClickTests
+{
+    [GeneratedRegex(@"Play layout: cell \d+,\d+ at (\d+),(\d+); start at (\d+),(\d+)")]
+    private static partial Regex LayoutLine();
+
+    [FactNeeding(Need.Display | Need.BuiltGame | Need.PointerTool)]
+    public void A_zero_length_click_on_a_cell_places_a_block_and_one_on_start_starts_the_walk()
+    {
+        var exe = GameExecutable.Path()!;
+        var stage = Path.Combine(Path.GetDirectoryName(exe)!, "content", "Stages", "every-code-7x11.json");
+        var folder = TestFolders.Create("click");
+        var lines = new List<string>();
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { exe, "--stage", stage, "--play-script", "wait:1,layout,wait:4,report", "--screenshot", Path.Combine(folder, "shot.png"), "--after", "7" })
+                psi.ArgumentList.Add(a);
+            psi.Environment[TestFolders.DataFolderVariable] = folder;
+            psi.Environment["PELMORA_NO_AUDIO"] = "1";
+            using var game = Process.Start(psi)!;
+            var layout = new TaskCompletionSource<Match>();
+            game.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (lines) lines.Add(e.Data);
+                var m = LayoutLine().Match(e.Data);
+                if (m.Success) layout.TrySetResult(m);
+            };
+            game.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data != null) lock (lines) lines.Add(e.Data);
+            };
+            game.BeginOutputReadLine();
+            game.BeginErrorReadLine();
+            try
+            {
+                Assert.True(layout.Task.Wait(40_000), "no layout line: " + Joined(lines));
+                var m = layout.Task.Result;
+                int N(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+                var (x, y, w, h) = Geometry(game.Id);
+                // The 576 x 1024 picture is letterboxed into the window.
+                var scale = Math.Min(w / 576.0, h / 1024.0);
+                var (ox, oy) = (x + (w - 576 * scale) / 2, y + (h - 1024 * scale) / 2);
+                Click((int)(ox + N(1) * scale), (int)(oy + N(2) * scale));
+                Thread.Sleep(300);
+                Click((int)(ox + N(3) * scale), (int)(oy + N(4) * scale));
+                Assert.True(game.WaitForExit(40_000), "the game did not exit");
+                game.WaitForExit();
+            }
+            finally
+            {
+                if (!game.HasExited) game.Kill(true);
+            }
+            Assert.Contains("Play state: Play, blocks 1", Joined(lines));
+        }
+        finally
+        {
+            TestFolders.Delete(folder);
+        }
+    }
+
+    private static string Joined(List<string> lines)
+    {
+        lock (lines) return string.Join("\n", lines);
+    }
+
+    private static (int x, int y, int w, int h) Geometry(int pid)
+    {
+        var window = Tool("search", "--sync", "--pid", pid.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var values = Tool("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=')).Where(p => p.Length == 2).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>Moves there and clicks with no time between press and release.</summary>
+    private static void Click(int x, int y) =>
+        Tool("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+
+    private static string Tool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(20_000)) p.Kill();
+        return output;
+    }
+}
