@@ -9,3 +9,13 @@ public static class InProcess
 {
     public const string Collection = "In-process log and fonts";
 }
+
+/// <summary>
+/// Tests that move the display's one pointer run alone, after the others: another test's window
+/// opening over theirs would take their clicks.
+/// </summary>
+[CollectionDefinition(Collection, DisableParallelization = true)]
+public sealed class PointerAlone
+{
+    public const string Collection = "Alone with the pointer";
+}

@@ -6,6 +6,7 @@ using Pelmora.Tests;
 namespace Pelmora.Desktop.Tests;
 
 /// <summary>The window takes clicks that are shorter than a frame, as touchpads and quick fingers give them.</summary>
+[Collection(PointerAlone.Collection)]
 public partial class QuickClickTests
 {
     [GeneratedRegex(@"Play layout: cell \d+,\d+ at (\d+),(\d+); start at (\d+),(\d+)")]
@@ -15,7 +16,7 @@ public partial class QuickClickTests
     public void A_zero_length_click_on_a_cell_places_a_block_and_one_on_start_starts_the_walk()
     {
         var exe = GameExecutable.Path()!;
-        var stage = Path.Combine(Path.GetDirectoryName(exe)!, "content", "Stages", "every-code-7x11.json");
+        var stage = SampleStage("every-code-7x11.json");
         var folder = TestFolders.Create("click");
         var lines = new List<string>();
         try
@@ -65,6 +66,16 @@ public partial class QuickClickTests
         {
             TestFolders.Delete(folder);
         }
+    }
+
+    private static string SampleStage(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "samples", "Stages", name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException($"samples/Stages/{name} is not beside the sources");
     }
 
     private static string Joined(List<string> lines)
