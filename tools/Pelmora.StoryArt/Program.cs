@@ -1,0 +1,3 @@
+using Pelmora.StoryArt;
+
+return StoryArtCommand.Run(args);
