@@ -128,6 +128,8 @@ internal sealed class DesktopWindow : IDisposable
             PointerEventQueue.Drain((action, point) => Input.QueuePointer(action, Logical(point)));
         else
             Input.SetPointer(Logical(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) Input.TurnWheel(wheel);
         ReadKeys();
     }
 

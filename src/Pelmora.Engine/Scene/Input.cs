@@ -47,6 +47,14 @@ public static class Input
     /// <summary>This frame's key presses, in order (a key pressed twice is there twice).</summary>
     public static IReadOnlyList<KeyInput> keysPressed => KeysFrame;
 
+    /// <summary>Mouse wheel notches turned this frame (positive = away from the player, towards earlier content).</summary>
+    public static float wheel { get; private set; }
+
+    private static float _wheelQueued;
+
+    /// <summary>Wheel movement for the next frame; several calls before it add up.</summary>
+    public static void TurnWheel(float notches) => _wheelQueued += notches;
+
     /// <summary>The key was pressed this frame (with any modifiers).</summary>
     public static bool GetKeyDown(string key)
     {
@@ -105,6 +113,8 @@ public static class Input
     {
         _back = _backQueued;
         _backQueued = false;
+        wheel = _wheelQueued;
+        _wheelQueued = 0;
         KeysFrame.Clear();
         KeysFrame.AddRange(KeysQueued);
         KeysQueued.Clear();
@@ -125,6 +135,7 @@ public static class Input
     {
         _held = _queuedHeld = _down = _up = false;
         _back = _backQueued = false;
+        wheel = _wheelQueued = 0;
         KeysQueued.Clear();
         KeysFrame.Clear();
         KeysHeld.Clear();

@@ -168,6 +168,20 @@ public sealed class ScrollRect : Component, IDragHandler, IUIDrawAfterChildren
         onValueChanged.Invoke(new Vector2(horizontalNormalizedPosition, verticalNormalizedPosition));
     }
 
+    /// <summary>The wheel scrolls the view under the pointer, never past its ends.</summary>
+    private void Wheel()
+    {
+        var v = viewport;
+        if (v == null || !v.ContainsScreenPoint(Input.pointerPosition)) return;
+        _velocity = Vector2.Zero;
+        MoveContent(new Vector2(0, -Input.wheel * wheelStep));
+        if (Bounds(out var vp, out var c))
+        {
+            var over = Overshoot(vp, c);
+            if (over.Y != 0) MoveContent(new Vector2(0, over.Y));
+        }
+    }
+
     /// <summary>A touch on a gliding list stops it.</summary>
     public void OnPotentialDrag(PointerEvent e) => _velocity = Vector2.Zero;
 
@@ -228,9 +242,13 @@ public sealed class ScrollRect : Component, IDragHandler, IUIDrawAfterChildren
         return new Vector2(screen.X, -screen.Y);
     }
 
+    /// <summary>How far one wheel notch moves the content, in viewport units.</summary>
+    public float wheelStep { get; set; } = 72f;
+
     protected override void OnLateUpdate()
     {
         if (_dragging || content == null) return;
+        if (Input.wheel != 0 && vertical) Wheel();
         var dt = Time.unscaledDeltaTime;
         if (dt <= 0 || !Bounds(out var vp, out var c)) return;
         var over = Overshoot(vp, c);
