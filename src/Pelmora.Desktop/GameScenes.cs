@@ -15,8 +15,18 @@ internal static class GameScenes
         Gallery.GalleryScene.Register(options);
         if (options.Extra.TryGetValue("--view-stage", out var stage)) Korvane.StageViewerScene.Register(stage);
         PlayScene.Register();
+        StoryModule.Register(StoryPreview(options));
         if (options.Extra.TryGetValue("--stage", out var stageFile) && stageFile.Length > 0) PlayScene.RegisterStageFile(stageFile);
         if (options.Extra.TryGetValue("--play-script", out var script)) PlayScene.DebugScript = script;
+    }
+
+    private static StoryModule.Preview StoryPreview(LaunchOptions o)
+    {
+        int? Int(string key) => o.Extra.TryGetValue(key, out var v) && int.TryParse(v, out var n) ? n : null;
+        o.Extra.TryGetValue("--story-lang", out var lang);
+        o.Extra.TryGetValue("--tab", out var tab);
+        o.Extra.TryGetValue("--episode", out var episode);
+        return new StoryModule.Preview(lang, Int("--cartoon"), Int("--taps") ?? 0, o.Extra.ContainsKey("--unlock-all"), tab, episode, Int("--chapters") ?? 0);
     }
 
     /// <summary>A scene asked for through a module's own option (e.g. a stage to view), or null.</summary>
