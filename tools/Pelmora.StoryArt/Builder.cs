@@ -187,7 +187,10 @@ public static class Builder
                     var y = D(t[3]) * b.H;
                     var scale = D(t[4]) * b.H / 300.0;
                     var left = t.Length > 7 && t[7] == "L";
+                    var rot = Opt(t, "rot", null);
+                    if (rot != null) s.Open($"rotate({rot} {Svg.F(x)} {Svg.F(y - 0.45 * D(t[4]) * b.H)})");
                     Cast.Draw(s, who, x, y, scale, t[5], t[6], left, Opt(t, "hold", null));
+                    if (rot != null) s.Close();
                     break;
                 }
                 case "prop":

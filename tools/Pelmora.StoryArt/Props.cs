@@ -208,6 +208,7 @@ public static class Props
                 s.Flat(Shape.Circle(0, -4, 8), "#4D7CF0", 2);
                 break;
             case "pie": Held(s, "pie", 0, -6); break;
+            case "bandage": Held(s, "bandage", 0, -10); Held(s, "firstaid", 60, -4); break;
             case "cake":
                 s.Blob(Shape.Rect(-40, -50, 80, 50, 10), "#FFF6E3");
                 s.Flat(Shape.Rect(-40, -50, 80, 14, 7), "#FF8FB8", 3);
