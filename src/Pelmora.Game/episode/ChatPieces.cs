@@ -149,7 +149,7 @@ public sealed class TalkWindow : Component
             bubble.raycastTarget = false;
             talk = o.AddComponent<TalkWindow>();
             talk.rightSide = right;
-            var text = GameUI.Label("Text", o.transform, "", ChatLayout.TEXT_SIZE, Palette.Ink);
+            var text = GameUI.Label("Text", o.transform, "", ChatLayout.TEXT_SIZE, Palette.Ink, alignment: TextAnchor.MiddleLeft);
             // The tail side keeps a little more room.
             text.rect.Stretch(right ? 16 : 24, ChatLayout.BUBBLE_PAD_Y, right ? 24 : 16, ChatLayout.BUBBLE_PAD_Y);
             talk.talkText = text;

@@ -8,8 +8,25 @@ namespace Ferrowind
     /// The episode page of the main menu: profiles, the episode list, the conversation (no tab of its own),
     /// the cartoon list and the history gallery.
     /// </summary>
-    public sealed class EpisodeScreen : GameScreen, IEpisodeScreen
+    public sealed class EpisodeScreen : MonoState, IEpisodeScreen
     {
+        public ScreenMgr.ScreenId id = ScreenMgr.ScreenId.Episode;
+
+        /// <summary>Slides back to the main menu page (set by the menu that holds the page).</summary>
+        public Action? moveToMainMenu;
+
+        /// <summary>Takes the page off the menu's page stack before a cartoon (set by the menu).</summary>
+        public Action? popFromMenuStack;
+
+        public override string GetName() => id.ToString();
+
+        private static Korvane.Save.SaveMgr? Saves => GameMgr.HasInstance ? GameMgr.Instance!.SaveMgr : null;
+
+        private static void PlayButtonSound()
+        {
+            if (SoundMgr.HasInstance) SoundMgr.Instance!.PlayOneShot(SoundMgr.Instance.uiButton);
+        }
+
         public enum ScreenType
         {
             Character = 0,
@@ -45,7 +62,7 @@ namespace Ferrowind
 
         private EpisodeSave? Save => save ?? Saves?.episodeSave;
 
-        public static GameScreen Create(Transform parent) => Build(parent, null);
+        public static EpisodeScreen Create(Transform parent) => Build(parent, null);
 
         /// <summary>Builds the page (hidden until entered) with every tab's content.</summary>
         public static EpisodeScreen Build(Transform parent, EpisodeSave? save)
@@ -214,17 +231,17 @@ namespace Ferrowind
             cartoonNewMark?.SetActive(s != null && s.HaveNewCartoon());
         }
 
-        public override void MovePrevScreen()
+        public void MovePrevScreen()
         {
             if (activeScreenType == ScreenType.EpisodeTalk)
             {
                 OnEpisodeButtonClick();
                 return;
             }
-            MoveTo(ScreenMgr.ScreenId.MainMenu, GameScreenTransitionController.XMoveDir.Left, GameScreenTransitionController.YMoveDir.None);
+            moveToMainMenu?.Invoke();
         }
 
-        public override void Escape()
+        public void Escape()
         {
             MovePrevScreen();
             PlayButtonSound();
@@ -251,12 +268,7 @@ namespace Ferrowind
             tapHint?.gameObject.SetActive(true);
         }
 
-        private void PopFromMenuStack()
-        {
-            if (!ScreenMgr.HasInstance) return;
-            var machine = ScreenMgr.Instance!.ScreenMachine;
-            if (machine != null && machine.GetStackCount() > 0) machine.PopState(Array.Empty<object>());
-        }
+        private void PopFromMenuStack() => popFromMenuStack?.Invoke();
     }
 }
 

@@ -134,9 +134,11 @@ public class ChatTests : StoryFixture
     [Fact]
     public void A_file_opens_its_pages_in_the_language_shown_and_the_viewer_closes_after_the_last()
     {
+        StoryModule.Register();
         TitleScene.CreatePersistentManagers();
         host.Step();
         var page = BuildPage();
+        page.SetScreen(EpisodeScreen.ScreenType.EpisodeTalk);
         var chat = page.chatController!;
         chat.SetUp(new ChatData { chatObjects = new[] { new ChatObject { objectType = T.File, character = C.Thomas, filePath = "file_lab_floor_plan" } } }, "ep_5_message_");
         chat.OnClick();
