@@ -209,6 +209,36 @@ public class PointerRoutingTests : UITest
         Assert.Equal(new[] { "row:click" }, journal);
     }
 
+    [Theory]
+    [InlineData(new float[] { -1 }, 72f)]             // one notch towards the player: later content
+    [InlineData(new float[] { -3, 1 }, 144f)]
+    [InlineData(new float[] { -20 }, 400f)]           // never past the bottom (600 - 200)
+    [InlineData(new float[] { -2, 5 }, 0f)]           // nor past the top
+    public void The_wheel_scrolls_the_view_under_the_pointer_within_its_ends(float[] turns, float expected)
+    {
+        var view = Box("view", 0, 0, 300, 200);
+        view.color = Color.Clear;
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        var content = UIFactory.CreateRect("content", view.transform);
+        content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 600));
+        scroll.content = content;
+        var other = Box("other", 0, 300, 300, 200);
+        var otherScroll = other.gameObject.AddComponent<ScrollRect>();
+        var otherContent = UIFactory.CreateRect("content", other.transform);
+        otherContent.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 600));
+        otherScroll.content = otherContent;
+
+        host.PointerMove(new Vector2(150, 100));
+        foreach (var t in turns)
+        {
+            Input.TurnWheel(t);
+            host.Step();
+        }
+
+        Assert.Equal(expected, content.anchoredPosition.Y, 2);
+        Assert.Equal(0, otherContent.anchoredPosition.Y, 2);
+    }
+
     [Fact]
     public void A_scroll_view_dragged_past_its_end_springs_back()
     {

@@ -134,30 +134,37 @@ public class ChatTests : StoryFixture
     [Fact]
     public void A_file_opens_its_pages_in_the_language_shown_and_the_viewer_closes_after_the_last()
     {
-        StoryModule.Register();
-        TitleScene.CreatePersistentManagers();
-        host.Step();
-        var page = BuildPage();
-        page.SetScreen(EpisodeScreen.ScreenType.EpisodeTalk);
-        var chat = page.chatController!;
-        chat.SetUp(new ChatData { chatObjects = new[] { new ChatObject { objectType = T.File, character = C.Thomas, filePath = "file_lab_floor_plan" } } }, "ep_5_message_");
-        chat.OnClick();
-        var file = chat.chats[0].GetComponentInChildren<ChatFile>()!;
-        Assert.EndsWith("file_lab_floor_plan_ko", file.rawImage!.sprite!.Path);
-        Assert.True(file.fileTexs.Length >= 2);
-        Assert.All(file.fileTexs, t => Assert.Contains("file_lab_floor_plan_ko/", t.Path));
-
-        file.OnClick();
-        host.Step();
-        var viewer = (EpisodeViewPopup)PopupMgr.Instance!.GetPopupById(PopupMgr.PopupId.EpisodeViewPopup)!;
-        Assert.True(PopupMgr.Instance.IsShowing(PopupMgr.PopupId.EpisodeViewPopup));
-        Assert.Equal(file.fileTexs.Length, viewer.MaxPage);
-        for (var i = 0; i < file.fileTexs.Length; i++)
+        PersistentPopups.Register(EpisodeViewPopup.ID, EpisodeViewPopup.Create);
+        try
         {
-            Assert.Same(file.fileTexs[i], viewer.rawImage!.sprite);
-            viewer.OnClick();
+            TitleScene.CreatePersistentManagers();
+            host.Step();
+            var page = BuildPage();
+            page.SetScreen(EpisodeScreen.ScreenType.EpisodeTalk);
+            var chat = page.chatController!;
+            chat.SetUp(new ChatData { chatObjects = new[] { new ChatObject { objectType = T.File, character = C.Thomas, filePath = "file_lab_floor_plan" } } }, "ep_5_message_");
+            chat.OnClick();
+            var file = chat.chats[0].GetComponentInChildren<ChatFile>()!;
+            Assert.EndsWith("file_lab_floor_plan_ko", file.rawImage!.sprite!.Path);
+            Assert.True(file.fileTexs.Length >= 2);
+            Assert.All(file.fileTexs, t => Assert.Contains("file_lab_floor_plan_ko/", t.Path));
+
+            file.OnClick();
+            host.Step();
+            var viewer = (EpisodeViewPopup)PopupMgr.Instance!.GetPopupById(PopupMgr.PopupId.EpisodeViewPopup)!;
+            Assert.True(PopupMgr.Instance.IsShowing(PopupMgr.PopupId.EpisodeViewPopup));
+            Assert.Equal(file.fileTexs.Length, viewer.MaxPage);
+            for (var i = 0; i < file.fileTexs.Length; i++)
+            {
+                Assert.Same(file.fileTexs[i], viewer.rawImage!.sprite);
+                viewer.OnClick();
+            }
+            host.StepSeconds(1f);
+            Assert.False(PopupMgr.Instance.IsShowing(PopupMgr.PopupId.EpisodeViewPopup));
         }
-        host.StepSeconds(1f);
-        Assert.False(PopupMgr.Instance.IsShowing(PopupMgr.PopupId.EpisodeViewPopup));
+        finally
+        {
+            PersistentPopups.Unregister(EpisodeViewPopup.ID);
+        }
     }
 }
