@@ -13,6 +13,8 @@ public sealed class SolveOptions
     public double maxSeconds = double.PositiveInfinity;
     /// <summary>Called now and then with the share of the search done (0 to 1).</summary>
     public Action<double>? progress;
+    /// <summary>Keep what every legal placement did (route lengths, or each run's outcome), for choosing a limit.</summary>
+    public bool collect;
 }
 
 public sealed class SolveResult
@@ -37,6 +39,10 @@ public sealed class SolveResult
     public RunOutcome? noBlocks;
     /// <summary>Placements where the simulator disagreed with the cheap evaluator (should stay 0).</summary>
     public long disagreements;
+    /// <summary>With collect on a route-only board: legal placements per route length, with one of them.</summary>
+    public SortedDictionary<int, (long count, Placement sample)> lengths = new();
+    /// <summary>With collect elsewhere: every legal placement's run.</summary>
+    public List<(Placement placement, RunOutcome outcome)> outcomes = new();
 }
 
 /// <summary>
@@ -172,6 +178,12 @@ public sealed class StageSolver
             _pending.Add((new Placement(_chosen), length));
             return;
         }
+        if (_options.collect)
+        {
+            _result.lengths[length] = _result.lengths.TryGetValue(length, out var seen)
+                ? (seen.count + 1, seen.sample)
+                : (1, new Placement(_chosen));
+        }
         if (!ClearsAt(length)) return;
         _result.clearingPlacements++;
         var placement = (Placement?)null;
@@ -225,6 +237,7 @@ public sealed class StageSolver
                 _result.disagreements++;
                 continue;
             }
+            if (_options.collect) _result.outcomes.Add((placement, outcome));
             if (!outcome.Clears) continue;
             _result.clearingPlacements++;
             if (_result.bestOutcome == null || Better(placement, outcome, _result.best!, _result.bestOutcome))
