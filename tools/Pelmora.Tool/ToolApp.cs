@@ -82,7 +82,9 @@ public static class ToolApp
         {
             var command = parsed.CommandResult.Command;
             var name = command is RootCommand ? "pelmora-tool" : command.Name;
-            errors.WriteLine($"{name}: {parsed.Errors[0].Message.ReplaceLineEndings(" ")} (--help for usage)");
+            // A word the parser did not know says more than what it then missed.
+            var error = parsed.Errors.FirstOrDefault(e => parsed.UnmatchedTokens.Any(t => e.Message.Contains(t, StringComparison.Ordinal))) ?? parsed.Errors[0];
+            errors.WriteLine($"{name}: {error.Message.ReplaceLineEndings(" ")} (--help for usage)");
             return BadUsage;
         }
 

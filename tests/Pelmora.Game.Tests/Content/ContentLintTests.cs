@@ -8,11 +8,11 @@ namespace Pelmora.Game.Tests.Content;
 /// <summary>The shipped content passes the lint; the lint names the file and the problem when it does not.</summary>
 public class ContentLintTests : GameTestBase
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "pelmora-lint-" + Guid.NewGuid().ToString("N"));
+    private readonly string _root = Pelmora.Tests.TestFolders.Create("lint");
 
     public override void Dispose()
     {
-        try { Directory.Delete(_root, true); } catch (IOException) { }
+        Pelmora.Tests.TestFolders.Delete(_root);
         base.Dispose();
     }
 
