@@ -212,3 +212,38 @@ public class AtomicFileTests : EngineTest
         Assert.Equal(0, AtomicFile.RemoveStaleTemporaries(Path.Combine(dataDir, "absent")));
     }
 }
+
+public class BoundedFileTests : EngineTest
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(40_000)]
+    [InlineData(100_000)]
+    public void A_regular_file_up_to_the_limit_reads_whole(int size)
+    {
+        var path = Path.Combine(dataDir, "f.txt");
+        var text = new string('한', size / 3) + new string('x', size % 3);
+        File.WriteAllText(path, text);
+        Assert.True(BoundedFile.TryReadText(path, 100_000, out var read, out var problem), problem);
+        Assert.Equal(text, read);
+    }
+
+    [Fact]
+    public void A_file_one_byte_past_the_limit_is_refused()
+    {
+        var path = Path.Combine(dataDir, "f.txt");
+        File.WriteAllText(path, new string('x', 1001));
+        Assert.False(BoundedFile.TryReadText(path, 1000, out _, out var problem));
+        Assert.Contains("1001 bytes long, more than the 1000", problem);
+    }
+
+    [Fact]
+    public void A_file_whose_stated_length_is_wrong_reads_whole()
+    {
+        // The system's own files state no length and still hold text.
+        if (!File.Exists("/proc/self/status")) return;
+        Assert.True(BoundedFile.TryReadText("/proc/self/status", 1 << 20, out var text, out var problem), problem);
+        Assert.Contains("Name:", text);
+    }
+}

@@ -44,16 +44,22 @@ public static class BoundedFile
                 problem = $"it is {fs.Length} bytes long, more than the {maxBytes} bytes a file of this kind can be";
                 return false;
             }
-            // The length may not be known (or may grow): never read past the limit.
-            var buffer = new byte[Math.Min(maxBytes + 1, fs.CanSeek ? (int)fs.Length + 1 : maxBytes + 1)];
-            var read = fs.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-            if (read > maxBytes)
+            // The stated length may be wrong (or the file may grow): read to the end, never past the limit.
+            var content = new MemoryStream(fs.CanSeek ? (int)Math.Min(fs.Length, maxBytes) : 4096);
+            var chunk = new byte[16 * 1024];
+            int n;
+            while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
             {
-                problem = $"it is longer than the {maxBytes} bytes a file of this kind can be";
-                return false;
+                if (content.Length + n > maxBytes)
+                {
+                    problem = $"it is longer than the {maxBytes} bytes a file of this kind can be";
+                    return false;
+                }
+                content.Write(chunk, 0, n);
             }
+            content.Position = 0;
             // UTF-8 unless a byte-order mark says otherwise, as File.ReadAllText reads.
-            using var reader = new StreamReader(new MemoryStream(buffer, 0, read), new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+            using var reader = new StreamReader(content, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
             text = reader.ReadToEnd();
             problem = "";
             return true;
