@@ -26,9 +26,12 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     }
 
     /// <summary>Loads the located Hangul font, or the built-in default face with one clear warning.</summary>
-    public static FontSet Load()
+    public static FontSet Load() => Load(Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable));
+
+    /// <summary>As <see cref="Load()"/> with the font override given (a file, or "regular;bold").</summary>
+    public static FontSet Load(string? overrideValue)
     {
-        var files = FontLocator.Locate();
+        var files = FontLocator.Locate(overrideValue);
         var set = TryLoad(files);
         // An override that looked like a font but does not load: the system's font still serves.
         if (set == null && files != null)

@@ -84,13 +84,7 @@ public sealed class FontLocatorTests : IDisposable
 public sealed class FontFallbackTests : IDisposable
 {
     private readonly string _file = Path.Combine(Path.GetTempPath(), "pelmora-fake-" + Guid.NewGuid().ToString("N") + ".ttf");
-    private readonly string? _saved = Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable);
-
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable(FontLocator.EnvironmentVariable, _saved);
-        File.Delete(_file);
-    }
+    public void Dispose() => File.Delete(_file);
 
     [Fact]
     public void A_font_file_that_does_not_load_gives_way_to_the_system_font_with_one_warning()
@@ -98,13 +92,12 @@ public sealed class FontFallbackTests : IDisposable
         var system = FontLocator.LocateSystem();
         if (system == null) return; // no system font here to fall back to
         File.WriteAllBytes(_file, new byte[] { 0, 1, 0, 0, 0, 9, 9, 9, 9, 9, 9, 9 });
-        Environment.SetEnvironmentVariable(FontLocator.EnvironmentVariable, _file);
         Log.WriteToConsole = false;
         Log.WriteToFile = false;
         using var log = Log.Capture();
-        using var fonts = FontSet.Load();
-        Assert.Equal(system.Regular, fonts.Description);
+        using var fonts = FontSet.Load(_file);
         var warnings = log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.True(system.Regular == fonts.Description, $"{fonts.Description}: {string.Join(" | ", warnings)}");
         Assert.True(warnings.Count(w => w.Contains(_file)) == 1, string.Join(" | ", warnings));
         Assert.DoesNotContain(warnings, w => w.Contains("No Hangul font"));
     }
