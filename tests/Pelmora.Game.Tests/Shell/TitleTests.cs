@@ -88,6 +88,8 @@ public class TitleTests : ShellTest
     public void The_data_reminder_comes_once_168_hours_have_passed(double hoursLater, bool shown)
     {
         const string path = TitleController.POPUP_TEMPLATE_FOLDER + "DataCaution";
+        // The game's own reminder is registered first, so the stand-in below never outlives this test.
+        DataCautionPopup.RegisterTemplate();
         var previous = Resources.HasTemplate(path) ? Resources.LoadTemplate(path) : null;
         Resources.SetTemplate(path, new Template("DataCaution", o =>
         {
