@@ -60,10 +60,12 @@ public class PrefsTests : EngineTest
     [InlineData("-3.5e38")]
     [InlineData("1e999")]
     [InlineData("-1e999")]
-    public void A_float_beyond_the_float_range_is_dropped_and_later_writes_work(string number)
+    [InlineData("1e999", "i")]
+    [InlineData("9223372036854775808", "i")]
+    public void A_number_beyond_its_range_is_dropped_and_later_writes_work(string number, string type = "f")
     {
         File.WriteAllText(Path.Combine(dataDir, Prefs.FileName),
-            "{\"Volume\":{\"t\":\"f\",\"v\":" + number + "},\"Language\":{\"t\":\"s\",\"v\":\"ko\"}}");
+            "{\"Volume\":{\"t\":\"" + type + "\",\"v\":" + number + "},\"Language\":{\"t\":\"s\",\"v\":\"ko\"}}");
         Prefs.Reload();
         Assert.Equal(0.7f, Prefs.GetFloat("Volume", 0.7f));
         Assert.Equal("ko", Prefs.GetString("Language"));

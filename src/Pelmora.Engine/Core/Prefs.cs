@@ -138,6 +138,11 @@ public static class Prefs
                 switch (t.GetValue<string>())
                 {
                     case "i":
+                        if (v.GetValueKind() == JsonValueKind.Number && !v.TryGetValue<long>(out _))
+                        {
+                            Log.Warning($"Preference '{key}' in '{path}' holds {v.ToJsonString()}, which is not a usable whole number; it was dropped.");
+                            break;
+                        }
                         result[key] = new Value(Kind.Int, v.GetValue<long>(), 0, null);
                         break;
                     case "f":
