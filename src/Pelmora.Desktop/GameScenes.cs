@@ -9,6 +9,7 @@ internal static class GameScenes
     {
         PlayPopups.Register();
         SettingPopups.Register();
+        Korvane.Tutorial.TutorialScenes.Register();
         TitleScene.Register();
         DemoScene.Register();
         DemoBenchScene.Register();

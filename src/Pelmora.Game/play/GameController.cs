@@ -256,7 +256,7 @@ public class GameController : Component
     }
 
     /// <summary>Releases the zombie (the HUD's start button).</summary>
-    public void Play()
+    public virtual void Play()
     {
         if (CurrentState != State.Build || zombie == null) return;
         foreach (var wall in Objects.FindAll<WallUpDown>()) wall.CancelSwitchingInvoke();

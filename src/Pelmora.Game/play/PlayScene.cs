@@ -26,12 +26,17 @@ public static partial class PlayScene
     public static void RegisterStageFile(string path) => SceneManager.Register(STAGE_FILE_NAME, _ => BuildStageFile(path));
 
     /// <summary>The play scene for the stage handed over in <see cref="GameController.activeStageTextAsset"/>.</summary>
-    public static PlayScreen Build()
+    public static PlayScreen Build() => Build<GameController, PlayUIController>();
+
+    /// <summary>The same screen run by controllers of other kinds (the tutorial's stage controller and HUD).</summary>
+    public static PlayScreen Build<TController, THud>()
+        where TController : GameController, new()
+        where THud : PlayUIController, new()
     {
         EnsureManagers();
         GameController.SaveMgrProvider ??= () => GameMgr.HasInstance ? GameMgr.Instance!.SaveMgr : null;
-        var controller = PlayStage.Build<GameController>(loadOnStart: true);
-        return Assemble(controller);
+        var controller = PlayStage.Build<TController>(loadOnStart: true);
+        return Assemble(controller, o => o.AddComponent<THud>());
     }
 
     /// <summary>The play scene for a stage file: progress and the player's files are never touched.</summary>
@@ -86,7 +91,7 @@ public static partial class PlayScene
         if (!GameMgr.HasInstance) Objects.Build("BackKey", null, o => o.AddComponent<BackKeyRouter>());
     }
 
-    private static PlayScreen Assemble(GameController controller)
+    private static PlayScreen Assemble(GameController controller, Func<SceneObject, PlayUIController>? addHud = null)
     {
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         // The backdrop paints the whole screen, so the camera need not clear it first.
@@ -107,7 +112,7 @@ public static partial class PlayScene
             screen.build = build;
             screen.hints = hints;
             screen.alarm = alarm;
-            BuildHud(o, screen);
+            BuildHud(o, screen, addHud ?? (h => h.AddComponent<PlayUIController>()));
         });
         Wire(screen);
         if (!string.IsNullOrWhiteSpace(DebugScript))

@@ -67,6 +67,20 @@ public sealed class SceneChanger : MonoSingleton<SceneChanger>
         SequenceHandler.StartStaticSequence(FadeChange(changer, sceneName, passData));
     }
 
+    /// <summary>
+    /// A faded change to a scene this build may not have yet: when it has none of that name, to
+    /// <paramref name="fallback"/> instead, with a warning, so the player is never left where they were.
+    /// </summary>
+    public static void FadeChangeSceneOr(string sceneName, string fallback, object? passData)
+    {
+        if (!SceneManager.IsRegistered(sceneName) && SceneManager.IsRegistered(fallback))
+        {
+            Log.Warning($"There is no scene '{sceneName}' in this build; going to '{fallback}' instead.");
+            sceneName = fallback;
+        }
+        FadeChangeScene(sceneName, passData);
+    }
+
     private static IEnumerator<Wait> FadeChange(SceneChanger? changer, string sceneName, object? passData)
     {
         var prev = SceneManager.ActiveScene.name;

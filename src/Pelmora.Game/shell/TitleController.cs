@@ -96,7 +96,7 @@ public sealed class TitleController : Component
             if (GameMgr.HasInstance) GameMgr.Instance!.SaveMgr.episodeSave.UnlockCartoon(0, false);
             EpisodeSave.ACTIVE_CARTOON_INDEX = 0;
             TutorialController.Reset();
-            SceneChanger.FadeChangeScene(SceneNames.Cartoon, SceneNames.TutorialRoom);
+            SceneChanger.FadeChangeSceneOr(SceneNames.Cartoon, SceneNames.TutorialRoom, SceneNames.TutorialRoom);
         }
         PlayClick();
     }

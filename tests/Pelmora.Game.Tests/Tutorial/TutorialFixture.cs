@@ -1,0 +1,157 @@
+using System.Numerics;
+using Ferrowind;
+using Korvane;
+using Korvane.Ads;
+using Korvane.Save;
+using Korvane.Tutorial;
+using Pelmora.Engine;
+using Pelmora.Game.Tests.Settings;
+
+namespace Pelmora.Game.Tests.Tutorial;
+
+/// <summary>A page of the main menu as the tour sees it: a menu state named after its id holding the six buttons.</summary>
+public sealed class StandInMainPage : MonoState
+{
+    public override string GetName() => ScreenMgr.ScreenId.MainMenu.ToString();
+}
+
+/// <summary>
+/// The whole game headless from the title, as a new player meets it, with stand-ins for the scenes
+/// other parts of the game provide: a cartoon that a tap goes through, and a main menu whose main page
+/// holds the six buttons the tour lifts and opens the tour on the first visit.
+/// </summary>
+public abstract class TutorialFixture : GameTestBase
+{
+    protected readonly FakeCloudService cloud = new();
+    public static readonly string[] ButtonNames =
+        { "Story Button", "Pack Button", "Inventory Button", "Episode Button", "Mission Button", "Shop Button" };
+    protected Transform? buttons;
+    protected int cartoonTaps;
+
+    private static readonly PopupMgr.PopupId[] Ids =
+    {
+        PopupMgr.PopupId.StageClear, PopupMgr.PopupId.StageFail, PopupMgr.PopupId.GameOut, PopupMgr.PopupId.RestartGame,
+        PopupMgr.PopupId.Setting, PopupMgr.PopupId.DataLoadCaution, PopupMgr.PopupId.GameServiceLoading, PopupMgr.PopupId.MainTutorial,
+    };
+
+    protected TutorialFixture()
+    {
+        Screen.Reset();
+        LocalizationSettings.CurrentLanguage = Language.English;
+        GPGSMgr.ServiceFactory = () => cloud;
+        MobileAds.Initialize(new AdSettings(0f, 4f, 5f));
+        PlayPopups.Register();
+        SettingPopups.Register();
+        TutorialScenes.Register();
+        TitleScene.Register();
+        SceneManager.Register(SceneNames.Cartoon, _ => BuildCartoon());
+        SceneManager.Register(SceneNames.MainMenu, _ => BuildMainMenu());
+    }
+
+    public override void Dispose()
+    {
+        foreach (var id in Ids) PersistentPopups.Unregister(id);
+        Time.timeScale = 1f;
+        base.Dispose();
+    }
+
+    private void BuildCartoon()
+    {
+        var canvas = UIFactory.CreateCanvas("Cartoon", CanvasOrder.Scene);
+        var page = UIFactory.CreateImage("Page", canvas.transform, null, Color.White);
+        page.rect.Stretch();
+        var next = SceneChanger.PassData as string;
+        page.gameObject.AddComponent<TapRelay>().onTap = () =>
+        {
+            if (++cartoonTaps == 3 && next != null) SceneChanger.FadeChangeScene(next, null);
+        };
+    }
+
+    private void BuildMainMenu()
+    {
+        var canvas = UIFactory.CreateCanvas("Menu", CanvasOrder.Scene);
+        var page = UIFactory.CreateStretched("MainScreen", canvas.transform);
+        page.gameObject.AddComponent<StandInMainPage>();
+        var row = UIFactory.CreateStretched("Buttons", UIFactory.CreateStretched("Body", page.transform).transform);
+        buttons = row.transform;
+        for (var i = 0; i < ButtonNames.Length; i++)
+        {
+            var b = UIFactory.CreateButton(ButtonNames[i], row.transform, new Vector2(200, 120), "");
+            b.rect.Place(new Vector2(0.5f, 0.5f), new Vector2(i % 2 == 0 ? -110 : 110, 260 - i / 2 * 160), new Vector2(200, 120));
+        }
+        var basic = Saves.basicSaveController.saveData!;
+        if (!basic.showedMainTutorial)
+        {
+            PopupMgr.Instance!.Show(PopupMgr.PopupId.MainTutorial, false, null, Array.Empty<object>());
+            basic.showedMainTutorial = true;
+        }
+    }
+
+    protected SaveMgr Saves => GameMgr.Instance!.SaveMgr;
+    protected PopupMgr Popups => PopupMgr.Instance!;
+    protected string Scene => SceneManager.ActiveScene.name;
+    protected TutoStoryRoom Room => Objects.FindActive<TutoStoryRoom>()!;
+    protected Korvane.PlayScreen Play => Objects.FindActive<Korvane.PlayScreen>()!;
+    protected TutorialGameController Controller => (TutorialGameController)Play.controller!;
+    protected TutorialDialog? Dialog => Objects.FindAll<TutorialDialog>(includeInactive: true).FirstOrDefault();
+    protected TutorialHighlightController Spot => Controller.tutorialHighlightController!;
+
+    protected void StartTitle()
+    {
+        host.Start(TitleScene.Name);
+        host.Step(2);
+    }
+
+    protected void Fade() => host.StepSeconds(1.3f);
+
+    protected void Tap(Vector2 screenPoint)
+    {
+        host.Tap(screenPoint);
+        host.Step();
+    }
+
+    protected void TapButton(Button? button)
+    {
+        Assert.NotNull(button);
+        Assert.True(button!.isActiveAndEnabled, $"'{button.name}' should be on screen");
+        Tap(button.rect.screenRect.center);
+    }
+
+    protected void TapRoom(int index) => Tap(Room.rooms[index]!.gameObject.GetComponent<UIRect>()!.screenRect.center);
+
+    protected void TapCell(int x, int y) => Tap(Camera.main!.WorldToScreen(Controller.tileGenerator!.GetPosition(x, y)));
+
+    protected static readonly Vector2 Middle = new(288f, 400f);
+
+    /// <summary>Taps the dialogue through, checking who speaks on each page; the dialogue is closed afterwards.</summary>
+    protected void TapThroughDialogue(int[] speakers)
+    {
+        var d = Dialog!;
+        Assert.True(d.gameObject.activeInHierarchy, "the dialogue should be open");
+        for (var page = 0; page < speakers.Length; page++)
+        {
+            Assert.True(d.gameObject.activeInHierarchy, $"page {page} should show");
+            Assert.Equal(TutorialLocalization.GetString($"MC_{TutorialController.DIALOG_KEY}_message_{page}"), d.text!.text);
+            Assert.Equal(LocalLocalization.GetString(((Child.ChildName)speakers[page]).ToString()), d.nameText!.text);
+            Assert.Equal("Art/Portraits/" + (Child.ChildName)speakers[page], d.charImage!.sprite!.Path);
+            Tap(Middle);
+        }
+        Assert.False(d.gameObject.activeInHierarchy);
+    }
+
+    /// <summary>Starts the walk and waits for the outcome popup of that id; answers it with its first button.</summary>
+    protected void RunTo(PopupMgr.PopupId outcome)
+    {
+        TapButton(Play.startButton);
+        Assert.Equal(GameController.State.Play, Controller.CurrentState);
+        Assert.True(host.StepUntil(() => Popups.IsShowing(outcome), 40f), $"{outcome} should follow");
+        host.StepSeconds(0.5f);
+        var popup = (OutcomePopup)Popups.GetPopupById(outcome)!;
+        TapButton(popup.retryButton);
+        host.StepSeconds(0.5f);
+    }
+
+    protected Vector2 MaskOnScreen => Spot.mask!.screenRect.center;
+
+    protected Vector2 CellOnScreen((int x, int y) cell) => Camera.main!.WorldToScreen(Controller.tileGenerator!.GetPosition(cell.x, cell.y));
+}

@@ -1,0 +1,161 @@
+using Ferrowind;
+using Korvane;
+using Korvane.Tutorial;
+using Pelmora.Engine;
+
+namespace Pelmora.Game.Tests.Tutorial;
+
+public class TutorialReplayTests : TutorialFixture
+{
+    private void FinishedPlayer()
+    {
+        StartTitle();
+        var basic = Saves.basicSaveController.saveData!;
+        basic.showedPlayTutorial = true;
+        basic.showedMainTutorial = true;
+        foreach (var key in TutorialGameController.FIRST_EPISODES) Saves.episodeSave.UnlockEpisode(key);
+        foreach (var key in TutorialGameController.FIRST_EPISODES) Saves.episodeSave.RemoveNewEpisode(key);
+    }
+
+    private void TapThrough()
+    {
+        while (Dialog!.gameObject.activeInHierarchy) Tap(Middle);
+    }
+
+    [Fact]
+    public void A_replay_from_the_settings_shows_the_back_buttons_and_a_second_fail_restarts_without_dialogue()
+    {
+        FinishedPlayer();
+        TutorialController.DIALOG_KEY = 5;
+        Popups.Show(PopupMgr.PopupId.Setting, true, null, null);
+        host.StepSeconds(0.5f);
+        TapButton(((SettingPopup)Popups.GetPopupById(PopupMgr.PopupId.Setting)!).tutorialButton);
+        Fade();
+        Assert.Equal(SceneNames.TutorialRoom, Scene);
+        Assert.Equal(1, TutorialController.DIALOG_KEY);
+        Assert.True(Room.backButton!.activeSelf);
+        Assert.True(Room.bOff!.activeSelf);
+        TapRoom(0);
+        Fade();
+        Assert.True(Play.backButton!.gameObject.activeSelf);
+        TapThrough();
+        for (var i = 0; i < 2; i++) Tap(Middle);
+        RunTo(PopupMgr.PopupId.StageFail);
+        Assert.Equal(2, TutorialController.DIALOG_KEY);
+        TapThrough();
+        RunTo(PopupMgr.PopupId.StageFail);
+
+        // The second fail: the stage again at once, open for building, no dialogue.
+        Assert.Equal(SceneNames.TutorialPlay, Scene);
+        Assert.False(TutorialGameController.SHOW_DIALOG);
+        Assert.False(Dialog!.gameObject.activeSelf);
+        Assert.Equal(GameController.State.Build, Controller.CurrentState);
+
+        // Back during a replay: the stage pauses and the main menu opens as it was left.
+        var controller = Controller;
+        TapButton(Play.backButton);
+        Assert.Equal(GameController.State.Pause, controller.CurrentState);
+        Assert.Equal(ScreenMgr.ScreenId.Empty, ScreenLoader.screenId);
+        Fade();
+        Assert.Equal(SceneNames.MainMenu, Scene);
+    }
+
+    [Fact]
+    public void The_end_of_a_replay_unlocks_nothing_again_and_opens_the_menu_as_it_was_left()
+    {
+        FinishedPlayer();
+        TutorialController.Reset();
+        TutorialController.DIALOG_KEY = 4;
+        TutorialController.ROOM_UNLOCK_STAGE = 2;
+        SceneChanger.FadeChangeScene(SceneNames.TutorialRoom, null);
+        Fade();
+        Assert.False(Room.cOff!.activeSelf);
+        TapRoom(2);
+        Fade();
+        TapThrough();
+        for (var i = 0; i < 3; i++) Tap(Middle);
+        Assert.Equal(GameController.State.Build, Controller.CurrentState);
+        var stage = Controller.stageData!;
+        for (var y = 0; y < stage.height; y++)
+        for (var x = 0; x < stage.width; x++)
+            if (stage.hintTiles![x + y * stage.width] != 0) TapCell(x, y);
+        RunTo(PopupMgr.PopupId.StageClear);
+        Fade();
+        Assert.Equal(SceneNames.MainMenu, Scene);
+        Assert.Equal(ScreenMgr.ScreenId.Empty, ScreenLoader.screenId);
+        Assert.True(Saves.basicSaveController.saveData!.showedPlayTutorial);
+        Assert.Empty(Saves.episodeSave.saveData!.newEpisodes);
+        Assert.False(Popups.IsShowing(PopupMgr.PopupId.MainTutorial));
+    }
+}
+
+/// <summary>The tutorial's pieces on their own: dialogue pages, rooms that do not react, the coin count.</summary>
+public class TutorialPartsTests : TutorialFixture
+{
+    [Theory]
+    [InlineData(1, 8)]
+    [InlineData(2, 9)]
+    [InlineData(3, 8)]
+    [InlineData(4, 11)]
+    [InlineData(5, 8)]
+    public void Each_dialogue_has_a_speaker_for_every_page_and_ends_at_its_first_missing_page(int key, int pages)
+    {
+        TutorialController.DIALOG_KEY = key;
+        var canvas = UIFactory.CreateCanvas("C", CanvasOrder.Scene);
+        var dialog = TutorialDialog.Create(canvas.transform, 0f);
+        var ended = 0;
+        dialog.SetUp(() => ended++);
+        Assert.Equal(pages, dialog.characterIndexSequence[key - 1].Length);
+        for (var i = 0; i < pages; i++)
+        {
+            Assert.True(dialog.gameObject.activeSelf);
+            Assert.Equal(0, ended);
+            dialog.OnClick();
+        }
+        Assert.Equal(1, ended);
+        Assert.False(dialog.gameObject.activeSelf);
+        Assert.Null(TutorialLocalization.GetString($"MC_{key}_message_{pages}"));
+    }
+
+    [Fact]
+    public void The_tutorial_coin_count_follows_its_own_value_after_a_reset_whatever_the_player_has()
+    {
+        StartTitle();
+        Saves.basicSaveController.SetCoin(9);
+        TutorialController.TutorialCoin = 3;
+        GameController.activeStageTextAsset = TutoStoryRoom.LoadStage(0);
+        TutorialGameController.SHOW_DIALOG = false;
+        SceneChanger.ChangeScene(SceneNames.TutorialPlay, null);
+        host.Step(2);
+        Assert.Equal("3", Play.hud!.coinText!.text);
+        TutorialController.Reset();
+        Assert.Equal("0", Play.hud.coinText.text);
+        Saves.basicSaveController.SetCoin(12);
+        Assert.Equal("0", Play.hud.coinText.text);
+        Assert.Equal(GameController.State.Build, Controller.CurrentState);
+    }
+
+    [Theory]
+    [InlineData("A", 12f, 6)]
+    [InlineData("B", 13f, 11)]
+    [InlineData("C", 15f, 10)]
+    public void Each_tutorial_stage_is_failed_as_it_stands_and_cleared_with_its_hint_layer(string name, float limit, int steps)
+    {
+        Assert.True(StageLoader.TryReadFile(Resources.LoadText(TutoStoryRoom.STAGE_FOLDER + name), out var stage, out var error), error);
+        Assert.Equal(limit, stage!.successTime);
+        var bare = new StageSimulator();
+        Assert.True(bare.Load(stage, out error), error);
+        var run = bare.Run();
+        Assert.Equal(("Fail", steps + 1), (run.result, run.cells.Count));
+        var solved = new StageSimulator();
+        Assert.True(solved.Load(stage, out error), error);
+        solved.PlaceHints();
+        run = solved.Run();
+        Assert.Empty(run.refused);
+        Assert.Equal("Clear", run.result);
+        Assert.True(run.elapsed > limit);
+        // The spotlights point at the first exit and, on C, the first water cell.
+        Assert.Contains((byte)TileObject.TileObjectType.Exit, stage.objectTiles!);
+        if (name == "C") Assert.Contains((byte)TileObject.TileObjectType.Water, stage.objectTiles!);
+    }
+}
