@@ -73,7 +73,7 @@ public static partial class PlayScene
     private const float Round = 88f;
     private const float BlockSize = 128f;
 
-    private static void BuildHud(SceneObject o, PlayScreen s, Func<SceneObject, PlayUIController> addHud)
+    private static void BuildHud(SceneObject o, PlayScreen s, Type hudType)
     {
         o.AddComponent<UIRect>();
         var scaler = o.AddComponent<CanvasScaler>();
@@ -87,7 +87,7 @@ public static partial class PlayScene
         touch.rect.Stretch();
         s.pointer = touch.gameObject.AddComponent<PlayPointerChecker>();
 
-        var hud = addHud(o);
+        var hud = (PlayUIController)o.AddComponent(hudType);
         s.hud = hud;
         hud.gameController = s.controller;
         hud.buildController = s.build;

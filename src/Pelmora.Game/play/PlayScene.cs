@@ -33,10 +33,15 @@ public static partial class PlayScene
         where TController : GameController, new()
         where THud : PlayUIController, new()
     {
+        PrepareManagers();
+        var controller = PlayStage.Build<TController>(loadOnStart: true);
+        return Assemble(controller, typeof(THud));
+    }
+
+    private static void PrepareManagers()
+    {
         EnsureManagers();
         GameController.SaveMgrProvider ??= () => GameMgr.HasInstance ? GameMgr.Instance!.SaveMgr : null;
-        var controller = PlayStage.Build<TController>(loadOnStart: true);
-        return Assemble(controller, o => o.AddComponent<THud>());
     }
 
     /// <summary>The play scene for a stage file: progress and the player's files are never touched.</summary>
@@ -91,7 +96,7 @@ public static partial class PlayScene
         if (!GameMgr.HasInstance) Objects.Build("BackKey", null, o => o.AddComponent<BackKeyRouter>());
     }
 
-    private static PlayScreen Assemble(GameController controller, Func<SceneObject, PlayUIController>? addHud = null)
+    private static PlayScreen Assemble(GameController controller, Type? hudType = null)
     {
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         // The backdrop paints the whole screen, so the camera need not clear it first.
@@ -112,7 +117,7 @@ public static partial class PlayScene
             screen.build = build;
             screen.hints = hints;
             screen.alarm = alarm;
-            BuildHud(o, screen, addHud ?? (h => h.AddComponent<PlayUIController>()));
+            BuildHud(o, screen, hudType ?? typeof(PlayUIController));
         });
         Wire(screen);
         if (!string.IsNullOrWhiteSpace(DebugScript))

@@ -262,12 +262,9 @@ public class DataCautionPopup : Popup
         gameObject.Destroy();
     }
 
-    /// <summary>The template the title makes each showing from.</summary>
-    public static void RegisterTemplate()
-    {
-        if (Resources.HasTemplate(TEMPLATE_PATH)) return;
-        Resources.RegisterTemplate(TEMPLATE_PATH, new Template("DataCautionPopup", root => Fill(root)));
-    }
+    /// <summary>The template the title makes each showing from (replacing any other under that path).</summary>
+    public static void RegisterTemplate() =>
+        Resources.SetTemplate(TEMPLATE_PATH, new Template("DataCautionPopup", root => Fill(root)));
 
     /// <summary>Builds the reminder on an empty object (the template's copy).</summary>
     public static DataCautionPopup Fill(SceneObject root)
