@@ -10,6 +10,7 @@ internal static class GameScenes
         PlayPopups.Register();
         SettingPopups.Register();
         Korvane.Tutorial.TutorialScenes.Register();
+        MenuScene.Register();
         TitleScene.Register();
         DemoScene.Register();
         DemoBenchScene.Register();

@@ -13,6 +13,13 @@ public sealed class GameMgr : MonoSingleton<GameMgr>
     /// <summary>The handlers of the on-screen back buttons (the menu pages add theirs while shown).</summary>
     public static event Action? backButtonClickEvent = SharedState.Start(() => backButtonClickEvent, null);
 
+    /// <summary>The mode the next stage is played in; the story and pack rooms set it before they open "Play".</summary>
+    public static Korvane.GameController.Mode CurrentMode
+    {
+        get => Korvane.GameController.startMode;
+        set => Korvane.GameController.startMode = value;
+    }
+
     /// <summary>The menu pages, when the scene has them.</summary>
     public IMenuScreens? screenMgr;
     public PopupMgr? popupMgr;
@@ -68,7 +75,7 @@ public sealed class GameMgr : MonoSingleton<GameMgr>
                 }
             }
         }
-        if (SoundMgr.HasInstance) SoundMgr.Instance!.PlayOneShot(SoundMgr.Instance.uiButton);
+        Korvane.Sfx.PlayOneShot("uiButton");
     }
 
     /// <summary>Scene music: the menu tune in the menu scenes, the story tune on stages, otherwise unchanged.</summary>

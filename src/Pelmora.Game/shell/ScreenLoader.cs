@@ -40,4 +40,24 @@ public class ScreenLoader : Component
 {
     public static ScreenMgr.ScreenId screenId = SharedState.Start(() => screenId, ScreenMgr.ScreenId.MainMenu);
     public static bool resetPosition = SharedState.Start(() => resetPosition, true);
+
+    /// <summary>Shows the top bar and, unless asked to leave it, opens the requested page on a fresh stack.</summary>
+    protected override void OnStart()
+    {
+        if (!ScreenMgr.HasInstance)
+        {
+            Log.Warning("The main menu has no screen manager.");
+            return;
+        }
+        var mgr = ScreenMgr.Instance!;
+        // Started directly (no scene change announced it), the manager shows itself here.
+        mgr.gameObject.SetActive(true);
+        mgr.SetActiveTopUI(true);
+        if (screenId == ScreenMgr.ScreenId.Empty && mgr.TopScreen != null) return;
+        // Asked to keep a stack that is empty (the first arrival in a run): the main page, not a blank menu.
+        var id = screenId == ScreenMgr.ScreenId.Empty ? ScreenMgr.ScreenId.MainMenu : screenId;
+        mgr.ClearStackStates();
+        mgr.PushScreen(id, null);
+        if (resetPosition) mgr.ResetTopScreenPos();
+    }
 }

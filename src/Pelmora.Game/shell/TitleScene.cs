@@ -45,9 +45,15 @@ public static class TitleScene
             popupMgr = o.AddComponent<PopupMgr>();
             popupMgr.popups = PersistentPopups.BuildAll(o.transform);
         });
+        var screenMgr = MenuScene.CreateScreenMgr();
         Objects.Build("SoundMgr", null, o => o.AddComponent<SoundMgr>());
         Objects.Build("AdsMgr", null, o => o.AddComponent<AdsMgr>());
-        Objects.Build("GameMgr", null, o => o.AddComponent<GameMgr>().popupMgr = popupMgr);
+        Objects.Build("GameMgr", null, o =>
+        {
+            var game = o.AddComponent<GameMgr>();
+            game.popupMgr = popupMgr;
+            game.screenMgr = screenMgr;
+        });
     }
 
     private static void BuildTitleScreen()
