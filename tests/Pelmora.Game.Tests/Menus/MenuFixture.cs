@@ -16,7 +16,8 @@ public abstract class MenuFixture : GameTestBase
     private readonly string _originalContent;
 
     /// <summary>A stage file the fixture rooms use (its board does not matter to the menus).</summary>
-    public static readonly string StageJson = File.ReadAllText(Path.Combine(RealContent, "Stages/Sim/NoPath.json"));
+    public const string StageJson =
+        """{"key":"Menus/Fixture","successTime":20.0,"width":7,"height":5,"buildItems":[{"itemType":1,"numberOfBuildable":2},{"itemType":2,"numberOfBuildable":1}],"zombieType":0,"objectTiles":"EwAXAAAAAAABAQEBARQAAAAAAAAAFAEBBQEBABEAAAAAABU=","groundTiles":"AQECAQIBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQE=","hintTiles":"AAAAABcAAAAAAAAAAAUAAAAAAAAABQAAAAAAAAAAAAAAAAA="}""";
 
     protected static string RealContent
     {

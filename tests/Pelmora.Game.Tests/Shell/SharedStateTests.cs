@@ -35,6 +35,8 @@ public class SharedStateTests : GameTestBase
         "Korvane.Episode.EpisodeSave.CartoonEpisodes",
         // The popups the modules add at program start, like the scene registry of the engine.
         "PersistentPopups.Builders",
+        // The menu pages the modules add at program start, the same way.
+        "MenuPages.Builders",
     };
 
     [Fact]
