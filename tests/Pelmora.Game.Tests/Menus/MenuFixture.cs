@@ -29,6 +29,10 @@ public abstract class MenuFixture : GameTestBase
         }
     }
 
+    // The popup and page lists are process-wide: what a test adds is taken out again afterwards.
+    private readonly HashSet<PopupMgr.PopupId> _popupsBefore = PersistentPopups.Ids.ToHashSet();
+    private readonly HashSet<ScreenMgr.ScreenId> _pagesBefore = MenuPages.Ids.ToHashSet();
+
     protected MenuFixture()
     {
         _originalContent = Resources.ContentRoot;
@@ -57,6 +61,8 @@ public abstract class MenuFixture : GameTestBase
     {
         Resources.ContentRoot = _originalContent;
         Time.timeScale = 1f;
+        foreach (var id in PersistentPopups.Ids.Where(i => !_popupsBefore.Contains(i)).ToArray()) PersistentPopups.Unregister(id);
+        foreach (var id in MenuPages.Ids.Where(i => !_pagesBefore.Contains(i)).ToArray()) MenuPages.Unregister(id);
         base.Dispose();
     }
 
