@@ -15,7 +15,7 @@ public sealed class GradeCommand : IToolCommand
     {
         var paths = new Argument<string[]>("stage") { Description = "Stage files or folders (searched for *.json).", Arity = ArgumentArity.OneOrMore };
         var json = new Option<bool>("--json") { Description = "Write JSON (one object per stage) instead of the table." };
-        var maxSeconds = SolveCommand.Seconds();
+        var maxSeconds = SolveCommand.Seconds(defaultSeconds: 120);
         var command = new Command("grade", "Grade stages: budget, objects, the no-block outcome, clearing and legal placements, best slack, search size and time, difficulty " +
                                            "(log2 of legal over clearing placements: each point halves the chance a random placement clears).")
         {
@@ -62,15 +62,18 @@ public sealed class GradeCommand : IToolCommand
         };
     }
 
-    /// <summary>A bordered table on a terminal; plain columns padded with spaces when piped.</summary>
+    /// <summary>Plain columns padded with spaces; a bordered table on a terminal wide enough for it.</summary>
     private static void WriteTable(List<string[]> rows, ToolContext tool)
     {
-        if (tool.Interactive)
+        var widths = Columns.Select((h, c) => Math.Max(h.Length, rows.Count == 0 ? 0 : rows.Max(r => r[c].Length))).ToArray();
+        var width = 0;
+        try { width = tool.Interactive ? Console.WindowWidth : 0; } catch (IOException) { }
+        if (width >= widths.Sum() + 3 * widths.Length + 1)
         {
             var table = new Table().Border(TableBorder.Rounded);
             for (var c = 0; c < Columns.Length; c++)
             {
-                var column = new TableColumn(Columns[c]);
+                var column = new TableColumn(Columns[c]) { NoWrap = true };
                 if (c >= 5) column.RightAligned();
                 table.AddColumn(column);
             }
@@ -78,7 +81,6 @@ public sealed class GradeCommand : IToolCommand
             AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(tool.Output) }).Write(table);
             return;
         }
-        var widths = Columns.Select((h, c) => Math.Max(h.Length, rows.Count == 0 ? 0 : rows.Max(r => r[c].Length))).ToArray();
         string Line(string[] cells) => string.Join("  ", cells.Select((v, c) => c >= 5 ? v.PadLeft(widths[c]) : v.PadRight(widths[c]))).TrimEnd();
         tool.Output.WriteLine(Line(Columns));
         foreach (var row in rows) tool.Output.WriteLine(Line(row));

@@ -41,12 +41,13 @@ public sealed class SolveCommand : IToolCommand
         return command;
     }
 
-    internal static Option<double> Seconds() 
+    internal static Option<double> Seconds(double defaultSeconds = double.PositiveInfinity)
     {
         var option = new Option<double>("--max-seconds")
         {
-            Description = "Stop searching after this many seconds of wall-clock time (the answer then says it is incomplete).",
-            DefaultValueFactory = _ => double.PositiveInfinity,
+            Description = "Stop searching after this many seconds of wall-clock time (the answer then says it is incomplete)"
+                          + (double.IsInfinity(defaultSeconds) ? "." : $"; {defaultSeconds} per stage unless given."),
+            DefaultValueFactory = _ => defaultSeconds,
             HelpName = "s",
         };
         option.Validators.Add(r =>
