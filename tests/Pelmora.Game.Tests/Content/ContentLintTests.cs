@@ -47,12 +47,62 @@ public class ContentLintTests : GameTestBase
         noHints.hintTiles = null;
         StageLoader.TrySaveFile(Path.Combine(_root, "Stages", "Story", "no-hints.json"), noHints, out _);
         File.WriteAllText(Path.Combine(_root, "Stages", "broken.json"), "{\"width\": ");
+        Directory.CreateDirectory(Path.Combine(_root, "Tutorial"));
+        var easy = Puzzle();
+        easy.successTime = 1f; // a stage outside Stages/ is found by its layers
+        StageLoader.TrySaveFile(Path.Combine(_root, "Tutorial", "easy.json"), easy, out _);
 
         var problems = ContentLint.Check(_root).Select(p => p.ToString()).ToList();
-        Assert.Equal(3, problems.Count);
+        Assert.Equal(4, problems.Count);
         Assert.StartsWith("Config/menu.json: \"titleKey\" names the text key 'missing_key'", problems[0]);
         Assert.StartsWith("Stages/Story/no-hints.json: it has no hint layer", problems[1]);
         Assert.StartsWith("Stages/broken.json: ", problems[2]);
         Assert.Contains("not valid JSON", problems[2]);
+        Assert.StartsWith("Tutorial/easy.json: it is cleared with no block placed", problems[3]);
+    }
+}
+
+/// <summary>Room layouts: what the lint says about a broken one, entry by entry.</summary>
+public class RoomLayoutLintTests : GameTestBase
+{
+    private static List<string> Check(string json, params string[] stageFiles)
+    {
+        var dir = Pelmora.Tests.TestFolders.Create("room");
+        try
+        {
+            foreach (var f in stageFiles) File.WriteAllText(Path.Combine(dir, f), "{}");
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            return ContentLint.RoomProblems(doc.RootElement.GetProperty("roomObjectDatas"), dir);
+        }
+        finally
+        {
+            Pelmora.Tests.TestFolders.Delete(dir);
+        }
+    }
+
+    private const string Sound =
+        "{\"roomObjectDatas\":[{\"index\":0,\"mapKey\":\"s0\",\"isEntry\":true,\"nextMaps\":[1]},{\"index\":1,\"mapKey\":\"s1\",\"isExit\":true,\"posX\":1.5}]}";
+
+    // layout change -> expected problem
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("\"index\":1,\"mapKey\":\"s1\"|\"index\":0,\"mapKey\":\"s1\"", "room index 0 is used twice")]
+    [InlineData("\"isEntry\":true,", "the room has no entry stage")]
+    [InlineData(",\"isExit\":true", "the room has no exit stage")]
+    [InlineData("\"nextMaps\":[1]|\"nextMaps\":[1,7]", "unlocks stage 7, which the room does not have")]
+    [InlineData("\"nextMaps\":[1]|\"nextMaps\":[]", "room stage 1 cannot be reached from the entry stages")]
+    [InlineData("\"mapKey\":\"s1\"|\"mapKey\":\"gone\"", "its stage file 'gone' is not beside the layout")]
+    [InlineData("\"mapKey\":\"s1\"|\"mapKey\":\"../s1\"", "is not a plain file name")]
+    public void Each_fault_of_a_room_layout_is_reported(string change, string expected)
+    {
+        var json = Sound;
+        if (change.Length > 0)
+        {
+            var parts = change.Split('|');
+            json = parts.Length == 2 ? json.Replace(parts[0], parts[1]) : json.Replace(parts[0], "");
+        }
+        var problems = Check(json, "s0.json", "s1.json");
+        if (expected.Length == 0) Assert.Empty(problems);
+        else Assert.True(problems.Any(p => p.Contains(expected)), $"expected '{expected}' in [{string.Join(" | ", problems)}]");
     }
 }

@@ -10,7 +10,7 @@ public readonly record struct ContentProblem(string file, string problem)
 }
 
 /// <summary>
-/// Checks a content folder: every stage verifies, and every text key that a content file names exists
+/// Checks a content folder: every stage file (under Stages/ or wherever a file holds a board) verifies, and every text key that a content file names exists
 /// in the text tables. Files are checked in parallel; the headless runs take turns.
 /// </summary>
 public static class ContentLint
@@ -26,23 +26,21 @@ public static class ContentLint
         var problems = new ConcurrentBag<ContentProblem>();
         string Rel(string f) => Path.GetRelativePath(contentRoot, f).Replace('\\', '/');
 
-        var stagesDir = Path.Combine(contentRoot, "Stages");
-        var stages = Directory.Exists(stagesDir)
-            ? Directory.GetFiles(stagesDir, "*.json", SearchOption.AllDirectories)
-            : Array.Empty<string>();
-        Parallel.ForEach(stages, f =>
-        {
-            foreach (var p in StageVerifier.VerifyFile(f).problems) problems.Add(new ContentProblem(Rel(f), SimulationBatch.OneLine(p)));
-        });
-
         var keys = TextKeys(Path.Combine(contentRoot, "Text"), problems, Rel);
-        var others = Directory.GetFiles(contentRoot, "*.json", SearchOption.AllDirectories)
-            .Where(f => !stages.Contains(f) && !Rel(f).StartsWith("Text/", StringComparison.Ordinal));
-        Parallel.ForEach(others, f =>
+        var files = Directory.GetFiles(contentRoot, "*.json", SearchOption.AllDirectories)
+            .Where(f => !Rel(f).StartsWith("Text/", StringComparison.Ordinal));
+        Parallel.ForEach(files, f =>
         {
             try
             {
                 using var doc = JsonDocument.Parse(File.ReadAllText(f), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+                if (IsStage(f, doc.RootElement, contentRoot))
+                {
+                    foreach (var p in StageVerifier.VerifyFile(f).problems) problems.Add(new ContentProblem(Rel(f), SimulationBatch.OneLine(p)));
+                    return;
+                }
+                if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("roomObjectDatas", out var room))
+                    foreach (var p in RoomProblems(room, Path.GetDirectoryName(f)!)) problems.Add(new ContentProblem(Rel(f), p));
                 foreach (var (name, key) in NamedKeys(doc.RootElement))
                     if (!keys.Contains(key)) problems.Add(new ContentProblem(Rel(f), $"\"{name}\" names the text key '{key}', which no text table holds"));
             }
@@ -53,6 +51,63 @@ public static class ContentLint
         });
         return problems.OrderBy(p => p.file, StringComparer.Ordinal).ThenBy(p => p.problem, StringComparer.Ordinal).ToList();
     }
+
+    /// <summary>
+    /// A room layout: unique indexes, an entry stage, an exit stage reachable from the entries through
+    /// nextMaps, every stage reachable, nextMaps naming existing indexes, stage files beside the layout,
+    /// finite icon positions.
+    /// </summary>
+    public static List<string> RoomProblems(JsonElement room, string folder)
+    {
+        var problems = new List<string>();
+        if (room.ValueKind != JsonValueKind.Array) return new List<string> { "\"roomObjectDatas\" is not a list" };
+        var entries = new Dictionary<int, (bool entry, bool exit, int[] next)>();
+        var n = 0;
+        foreach (var e in room.EnumerateArray())
+        {
+            n++;
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("index", out var ix) || !ix.TryGetInt32(out var index))
+            {
+                problems.Add($"room entry {n} has no whole-number \"index\"");
+                continue;
+            }
+            bool Flag(string name) => e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
+            var next = e.TryGetProperty("nextMaps", out var nm) && nm.ValueKind == JsonValueKind.Array
+                ? nm.EnumerateArray().Where(v => v.TryGetInt32(out _)).Select(v => v.GetInt32()).ToArray()
+                : Array.Empty<int>();
+            if (!entries.TryAdd(index, (Flag("isEntry"), Flag("isExit"), next))) problems.Add($"room index {index} is used twice");
+            var mapKey = e.TryGetProperty("mapKey", out var mk) && mk.ValueKind == JsonValueKind.String ? mk.GetString() : null;
+            if (string.IsNullOrEmpty(mapKey)) problems.Add($"room stage {index} names no \"mapKey\"");
+            else if (mapKey.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || mapKey.Contains(".."))
+                problems.Add($"room stage {index}: \"mapKey\" '{mapKey}' is not a plain file name");
+            else if (!File.Exists(Path.Combine(folder, mapKey)) && !File.Exists(Path.Combine(folder, mapKey + ".json")))
+                problems.Add($"room stage {index}: its stage file '{mapKey}' is not beside the layout");
+            foreach (var axis in new[] { "posX", "posY" })
+                if (e.TryGetProperty(axis, out var pos) && (!pos.TryGetDouble(out var v) || !double.IsFinite(v)))
+                    problems.Add($"room stage {index}: \"{axis}\" is not a finite number");
+        }
+        if (entries.Count == 0) return problems.Append("the room has no stages").ToList();
+        foreach (var (index, e) in entries)
+            foreach (var next in e.next.Where(x => !entries.ContainsKey(x)))
+                problems.Add($"room stage {index} unlocks stage {next}, which the room does not have");
+        if (!entries.Values.Any(e => e.entry)) problems.Add("the room has no entry stage");
+        if (!entries.Values.Any(e => e.exit)) problems.Add("the room has no exit stage");
+        var reached = new HashSet<int>(entries.Where(e => e.Value.entry).Select(e => e.Key));
+        var queue = new Queue<int>(reached);
+        while (queue.Count > 0)
+            foreach (var next in entries[queue.Dequeue()].next)
+                if (entries.ContainsKey(next) && reached.Add(next)) queue.Enqueue(next);
+        foreach (var index in entries.Keys.Where(i => !reached.Contains(i)).Order())
+            problems.Add($"room stage {index} cannot be reached from the entry stages through nextMaps");
+        if (reached.Count > 0 && !reached.Any(i => entries[i].exit) && entries.Values.Any(e => e.exit))
+            problems.Add("no exit stage can be reached from the entry stages");
+        return problems;
+    }
+
+    /// <summary>A stage file: anything under Stages/, or any object that carries a board layer.</summary>
+    private static bool IsStage(string file, JsonElement root, string contentRoot) =>
+        Path.GetRelativePath(contentRoot, file).Replace('\\', '/').StartsWith("Stages/", StringComparison.Ordinal)
+        || (root.ValueKind == JsonValueKind.Object && (root.TryGetProperty("objectTiles", out _) || root.TryGetProperty("groundTiles", out _)));
 
     private static HashSet<string> TextKeys(string folder, ConcurrentBag<ContentProblem> problems, Func<string, string> rel)
     {
