@@ -48,6 +48,8 @@ public class BuildController : Component
     public MonoStateMachine<Builder>? builderFSM;
     public BuilderModifier? builderModifier;
     public readonly List<Builder> builders = new();
+    /// <summary>The blocks placed and taken back since the stage was set up, for undo and redo.</summary>
+    public readonly BuildHistory history = new();
     /// <summary>The wall skin placed walls wear.</summary>
     public BlockSkin.BlockSkinType blockSkin = BlockSkin.BlockSkinType.Basic;
     /// <summary>True while a popup is open over the board (taps are ignored then).</summary>
@@ -82,6 +84,7 @@ public class BuildController : Component
             if (!old.IsDestroyed) old.gameObject.Destroy();
         builders.Clear();
         builderFSM = null;
+        history.Clear();
 
         foreach (var item in stageData.buildItems)
         {
@@ -150,12 +153,14 @@ public class BuildController : Component
         if (HasSameTypeBuilder(index, ref owner))
         {
             owner!.DestroyWall(index);
+            history.Record(new BuildHistory.Step(owner, index, false));
             return new BuildTap(index, owner, true, Builder.BuildResult.Create);
         }
         var selected = SelectedBuilder;
         if (selected == null) return new BuildTap(index, null, false, Builder.BuildResult.Lack);
         var result = selected.CreateWall(index);
-        if (result != Builder.BuildResult.Create)
+        if (result == Builder.BuildResult.Create) history.Record(new BuildHistory.Step(selected, index, true));
+        else
             BuildRefused?.Invoke(selected, index, tileGenerator?.GetPosition(index.x, index.y) ?? Vector2.Zero, result);
         return new BuildTap(index, selected, false, result);
     }
@@ -226,9 +231,16 @@ public class BuildController : Component
     /// <summary>The builder of a block kind, or null when the stage does not offer it.</summary>
     public Builder? GetBuilder(BuildItem.ItemType itemType) => builders.Find(b => b.itemType == itemType);
 
+    /// <summary>Takes back the last block placed (or puts back the last taken back) during building.</summary>
+    public bool Undo() => IsBuildable() && history.Undo();
+
+    /// <summary>Does again what <see cref="Undo"/> reversed last.</summary>
+    public bool Redo() => IsBuildable() && history.Redo();
+
     /// <summary>Takes every placed block back, row by row from the bottom, left to right.</summary>
     public void DestroyAllWalls()
     {
+        var taken = new List<BuildHistory.Step>();
         var board = tileGenerator;
         if (board?.tiles != null)
         {
@@ -237,8 +249,13 @@ public class BuildController : Component
             for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
             foreach (var b in builders)
-                if (b.IsTileHasSameTypeWall((x, y))) b.DestroyWall((x, y));
+                if (b.IsTileHasSameTypeWall((x, y)))
+                {
+                    b.DestroyWall((x, y));
+                    taken.Add(new BuildHistory.Step(b, (x, y), false));
+                }
         }
+        history.Record(taken.ToArray());
         var selected = SelectedBuilder;
         if (selected != null) builderFSM!.SwitchState(selected.GetName(), null, ViewParams());
     }

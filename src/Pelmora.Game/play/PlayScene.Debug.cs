@@ -12,7 +12,7 @@ namespace Korvane;
 /// <c>solve</c> (every hinted block placed), <c>start</c>, <c>speed</c>, <c>retry</c>, <c>takeback</c>,
 /// <c>clear:Type</c> / <c>fail:Type</c> (an outcome at once), <c>lang:ko|en</c>, <c>freeze</c> (game time stops, for a still picture),
 /// <c>puzzle</c> (the clear popup of a clear that won a picture piece), <c>layout</c> (logs where a free cell and
-/// the start button are on the screen), <c>report</c> (logs the state and the blocks placed), for window tests.
+/// the start button are on the screen), <c>keys</c> (the keys overlay), <c>cursor:x:y</c> (the keyboard's cell cursor), <c>report</c> (logs the state and the blocks placed), for window tests.
 /// </summary>
 public sealed class PlaySceneDebug : Component
 {
@@ -67,6 +67,10 @@ public sealed class PlaySceneDebug : Component
                         new object[] { new StageClearPopup.PopupOption { clearType = GameController.ClearType.Clear, getPuzzle = true } });
                     break;
                 case "layout": Log.Info(Layout(s)); break;
+                case "keys": s.keys?.ShowKeys(true); break;
+                case "cursor":
+                    if (s.cursor != null) { s.cursor.cell = (Num(1), Num(2)); s.cursor.shown = true; }
+                    break;
                 case "report": Log.Info(Report(s)); break;
                 case "lang":
                     LocalizationSettings.CurrentLanguage = Arg(1) == "ko" ? Language.Korean : Language.English;

@@ -20,6 +20,17 @@ public sealed class PlayScreen : Component
     public Transform? popupParking;
 
     public Button? startButton, retryButton, speedButton, takeBackButton, hintButton, settingsButton, backButton, blockButton;
+    public Button? undoButton, redoButton;
+    public PlayKeys? keys;
+    public CellCursor? cursor;
+
+    /// <summary>Undo and redo are pressable exactly when there is something to undo or redo.</summary>
+    public void RefreshHistoryButtons()
+    {
+        var history = build?.history;
+        if (undoButton != null) undoButton.interactable = history?.CanUndo == true;
+        if (redoButton != null) redoButton.interactable = history?.CanRedo == true;
+    }
     public Image? blockImage;
     public Text? blockCounter;
     public SceneObject? otherBlocksMark;
@@ -96,6 +107,9 @@ public static partial class PlayScene
         BuildBottomBand(root, s, hud);
         BuildPrompt(root, s);
         BuildMessage(root, s);
+        s.keys = o.AddComponent<PlayKeys>();
+        s.keys.screen = s;
+        s.keys.keysPanel = PlayKeys.BuildKeysPanel(root);
 
         var parking = UIFactory.CreateStretched("Popups", root);
         s.popupParking = parking.transform;
@@ -173,6 +187,12 @@ public static partial class PlayScene
         hud.buildObjects = building.gameObject;
         s.takeBackButton = GameUI.RoundButton("TakeBackAll", building.transform, "Art/Icons/TakeBackAll", false, left, new Vector2(232f, rowY), Round);
         Caption(s.takeBackButton.transform, "ui_hud_take_back");
+        // Undo and redo share the gap before the block button, smaller, without captions of their own.
+        const float small = 48f;
+        var smallY = rowY + (Round - small) / 2f;
+        s.undoButton = GameUI.RoundButton("Undo", building.transform, "Art/Icons/Undo", false, left, new Vector2(326f, smallY), small);
+        s.redoButton = GameUI.RoundButton("Redo", building.transform, "Art/Icons/Redo", false, left, new Vector2(376f, smallY), small);
+        s.undoButton.interactable = s.redoButton.interactable = false;
         s.startButton = GameUI.IconTextButton("Start", building.transform, GameUI.ButtonStyle.Primary, "Art/Icons/Play", "", new Vector2(528f, 100f));
         s.startButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 32f), new Vector2(528f, 100f));
         s.startButton.Localized("ui_hud_start");

@@ -107,6 +107,8 @@ public static partial class PlayScene
         var build = controller.BuildController!;
         var world = controller.worldObjectTf!;
         var alarm = UnableBuildAlarm.Create(world);
+        var cursor = new SceneObject("CellCursor", world).AddComponent<CellCursor>();
+        cursor.controller = controller;
         var hints = BuildHints(controller, world);
 
         PlayScreen screen = null!;
@@ -117,7 +119,9 @@ public static partial class PlayScene
             screen.build = build;
             screen.hints = hints;
             screen.alarm = alarm;
+            screen.cursor = cursor;
             BuildHud(o, screen, hudType ?? typeof(PlayUIController));
+            screen.keys!.cursor = cursor;
         });
         Wire(screen);
         if (!string.IsNullOrWhiteSpace(DebugScript))
@@ -213,6 +217,15 @@ public static partial class PlayScene
         s.retryButton!.onClick.AddListener(hud.ResetButtonClick);
         s.speedButton!.onClick.AddListener(hud.DoubleSpeedButtonClick);
         s.takeBackButton!.onClick.AddListener(hud.WallResetButtonClick);
+        s.undoButton!.onClick.AddListener(() =>
+        {
+            if (build.Undo()) Sfx.PlayOneShot("uiButton");
+        });
+        s.redoButton!.onClick.AddListener(() =>
+        {
+            if (build.Redo()) Sfx.PlayOneShot("uiButton");
+        });
+        build.history.Changed += s.RefreshHistoryButtons;
         s.settingsButton!.onClick.AddListener(hud.OnSettingButtonClick);
         s.backButton!.onClick.AddListener(hud.BackButtonClick);
         s.hintButton!.onClick.AddListener(hints.OnHintButtonClick);

@@ -20,6 +20,9 @@ public sealed class GameMgr : MonoSingleton<GameMgr>
         set => Korvane.GameController.startMode = value;
     }
 
+    /// <summary>The back key when no popup takes it and the scene has no menu pages (the play screen's back button).</summary>
+    public static event Action? backWithoutPages = SharedState.Start(() => backWithoutPages, null);
+
     /// <summary>The menu pages, when the scene has them.</summary>
     public IMenuScreens? screenMgr;
     public PopupMgr? popupMgr;
@@ -54,7 +57,8 @@ public sealed class GameMgr : MonoSingleton<GameMgr>
         if (MobileAds.HandleBackKey()) return;
         var popups = popupMgr != null && !popupMgr.IsDestroyed ? popupMgr : PopupMgr.HasInstance ? PopupMgr.Instance : null;
         if (popups != null && popups.CloseTopPopup()) return;
-        screenMgr?.EscapeTopScreen();
+        if (screenMgr != null) screenMgr.EscapeTopScreen();
+        else backWithoutPages?.Invoke();
     }
 
     /// <summary>The on-screen back button: the current page's handler, then the click.</summary>
