@@ -22,6 +22,7 @@ public sealed class PlayScreen : Component
     public Button? startButton, retryButton, speedButton, takeBackButton, hintButton, settingsButton, backButton, blockButton;
     public Button? undoButton, redoButton;
     public PlayKeys? keys;
+    public RefusalNote? refusal;
     public CellCursor? cursor;
 
     /// <summary>Undo and redo are pressable exactly when there is something to undo or redo.</summary>
@@ -107,6 +108,7 @@ public static partial class PlayScene
         BuildBottomBand(root, s, hud);
         BuildPrompt(root, s);
         BuildMessage(root, s);
+        s.refusal = RefusalNote.Create(root);
         s.keys = o.AddComponent<PlayKeys>();
         s.keys.screen = s;
         s.keys.keysPanel = PlayKeys.BuildKeysPanel(root);

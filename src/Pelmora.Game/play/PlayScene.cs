@@ -204,7 +204,15 @@ public static partial class PlayScene
             if (PopupMgr.HasInstance && PopupMgr.Instance!.IsShowing(PopupMgr.PopupId.BuilderSelect))
                 PopupMgr.Instance.Hide(PopupMgr.PopupId.BuilderSelect, true, PopupResult.Of(PopupResult.Close));
         };
-        build.BuildRefused += (_, _, pos, _) => s.alarm?.Show(pos);
+        build.BuildRefused += (builder, _, pos, result) =>
+        {
+            s.alarm?.Show(pos);
+            if (Camera.main is { } cam)
+            {
+                var cellSize = MathF.Abs(cam.WorldToScreen(pos + Vector2.UnitX).X - cam.WorldToScreen(pos).X);
+                s.refusal?.Show(builder, result, cam.WorldToScreen(pos), cellSize);
+            }
+        };
 
         hints.hintPopup = s.hintPopup;
         hints.hintPopupParent = s.popupParking;
