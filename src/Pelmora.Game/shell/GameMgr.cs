@@ -20,7 +20,7 @@ public sealed class GameMgr : MonoSingleton<GameMgr>
         set => Korvane.GameController.startMode = value;
     }
 
-    /// <summary>The back key when no popup takes it and the scene has no menu pages (the play screen's back button).</summary>
+    /// <summary>The back key when no popup and no menu page takes it (the play screen's back button).</summary>
     public static event Action? backWithoutPages = SharedState.Start(() => backWithoutPages, null);
 
     /// <summary>The menu pages, when the scene has them.</summary>
@@ -57,8 +57,7 @@ public sealed class GameMgr : MonoSingleton<GameMgr>
         if (MobileAds.HandleBackKey()) return;
         var popups = popupMgr != null && !popupMgr.IsDestroyed ? popupMgr : PopupMgr.HasInstance ? PopupMgr.Instance : null;
         if (popups != null && popups.CloseTopPopup()) return;
-        if (screenMgr != null) screenMgr.EscapeTopScreen();
-        else backWithoutPages?.Invoke();
+        if (screenMgr == null || !screenMgr.EscapeTopScreen()) backWithoutPages?.Invoke();
     }
 
     /// <summary>The on-screen back button: the current page's handler, then the click.</summary>
