@@ -81,16 +81,17 @@ public sealed class FontLocatorTests : IDisposable
 }
 
 /// <summary>Loading the faces when the override names a file that only looks like a font.</summary>
+[Collection(InProcess.Collection)]
 public sealed class FontFallbackTests : IDisposable
 {
-    private readonly string _file = Path.Combine(Path.GetTempPath(), "pelmora-fake-" + Guid.NewGuid().ToString("N") + ".ttf");
-    public void Dispose() => File.Delete(_file);
+    private readonly string _file = Path.Combine(TestFolders.Create("fake-font"), "fake.ttf");
 
-    [Fact]
+    public void Dispose() => TestFolders.Delete(Path.GetDirectoryName(_file)!);
+
+    [FactNeeding(Need.SystemFont)]
     public void A_font_file_that_does_not_load_gives_way_to_the_system_font_with_one_warning()
     {
-        var system = FontLocator.LocateSystem();
-        if (system == null) return; // no system font here to fall back to
+        var system = FontLocator.LocateSystem()!;
         File.WriteAllBytes(_file, new byte[] { 0, 1, 0, 0, 0, 9, 9, 9, 9, 9, 9, 9 });
         Log.WriteToConsole = false;
         Log.WriteToFile = false;

@@ -17,6 +17,8 @@ public enum Need
     ReleaseTools = 8,
     /// <summary>xdotool, to click into the window as a player would.</summary>
     PointerTool = 16,
+    /// <summary>A font of the system's own that the game would find without an override.</summary>
+    SystemFont = 32,
 }
 
 /// <summary>A fact that is skipped, with the reason, on a machine that lacks what it needs (never passed unseen).</summary>
@@ -61,6 +63,8 @@ public static class MachineNeeds
             if (!OperatingSystem.IsLinux()) reasons.Add("the release test makes and starts the Linux release");
             else if (MissingTool("bash", "tar", "gzip", "zip") is { } tool) reasons.Add($"'{tool}' is not installed (Debian: apt-get install {tool})");
         }
+        if (needs.HasFlag(Need.SystemFont) && FontLocator.LocateSystem() == null)
+            reasons.Add("no system font to fall back to (install fonts-nanum)");
         if (needs.HasFlag(Need.PointerTool) && MissingTool("xdotool") != null)
             reasons.Add("no xdotool on the PATH (apt-get install xdotool) to click into the window");
         return reasons.Count == 0 ? null : string.Join("; ", reasons);

@@ -95,10 +95,9 @@ public class SaveShapeTests
         Assert.Equal(SaveFileState.Loaded, basic.FileState);
     }
 
-    [Fact]
+    [LinuxFact]
     public async Task A_pipe_in_the_place_of_a_save_or_the_preferences_does_not_hang_the_start()
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var scope = new SaveScope();
         scope.UseEmptyContent();
         foreach (var name in new[] { "save.dat", Prefs.FileName })

@@ -113,10 +113,9 @@ public class SaveNoticeTests : ShellTest
         }
     }
 
-    [Fact]
+    [LinuxFact]
     public void A_save_that_cannot_be_read_and_is_left_alone_is_told()
     {
-        if (!OperatingSystem.IsLinux()) return;
         System.Diagnostics.Process.Start("mkfifo", Path.Combine(dataDir, "story.dat"))!.WaitForExit();
         StartTitle();
         Assert.Equal(UiLocalization.Format("ui_save_file_left_alone", "story.dat"), Shown()!.bodyText!.text);
