@@ -55,12 +55,16 @@ namespace Korvane.Tutorial
             {
                 o.AddComponent<UIRect>().Stretch();
                 room = o.AddComponent<TutoStoryRoom>();
-                var bg = UIFactory.CreateImage("Background", o.transform, Resources.LoadImage("Art/Title/TitleBackground"));
-                bg.rect.Stretch();
-                bg.raycastTarget = false;
-                var shade = UIFactory.CreateImage("Shade", o.transform, null, Palette.NightDeep.WithAlpha(0.45f));
-                shade.rect.Stretch();
-                shade.raycastTarget = false;
+                // A corridor of the lab at night: dark wall, a sandy floor the three doors stand on.
+                var wall = GameUI.Shape("Wall", o.transform, Palette.NightTealLight);
+                wall.rect.Stretch();
+                wall.raycastTarget = false;
+                var floor = GameUI.Shape("Floor", o.transform, Palette.Sand);
+                floor.rect.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0, 548f));
+                floor.raycastTarget = false;
+                var skirting = GameUI.Shape("Skirting", floor.transform, Palette.SandOutline);
+                skirting.rect.Set(new Vector2(0, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, 10f));
+                skirting.raycastTarget = false;
 
                 var title = GameUI.Label("Title", o.transform, "", Palette.TitleSize, Palette.InkOnDark, bold: true).Localized("ui_tutorial_room_title");
                 title.wrap = false;

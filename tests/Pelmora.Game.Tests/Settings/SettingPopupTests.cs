@@ -32,10 +32,11 @@ public class SettingPopupTests : SettingsFixture
             "sound" => (p.efxButton, p.efxOffMark),
             _ => (p.vibrationButton, p.vibrationOffMark),
         };
-        Assert.Equal(!onBefore, Shows(mark));
+        var onPicture = Ferrowind.GameUI.FindChild(button!.transform, "Icon")!.gameObject;
+        Assert.Equal((!onBefore, onBefore), (Shows(mark), Shows(onPicture)));
         Tap(button);
         Assert.Equal(onBefore ? 0 : 1, Prefs.GetInt(PrefOf(which), -1));
-        Assert.Equal(onBefore, Shows(mark));
+        Assert.Equal((onBefore, !onBefore), (Shows(mark), Shows(onPicture)));
         if (which == "vibration") Assert.Equal(!onBefore, SaveMgr.UseVibration);
         if (which == "music") Assert.Equal(!onBefore, SoundMgr.Instance!.IsMusicON());
         // A second opening reads the stored switch again.

@@ -47,10 +47,19 @@ public class SettingPopup : Popup
     public override void Enter(MonoState? from, object[]? param)
     {
         base.Enter(from, param);
-        bgmOffMark?.SetActive(!IsMusicOn);
-        efxOffMark?.SetActive(!IsSoundOn);
-        vibrationOffMark?.SetActive(!SaveMgr.UseVibration);
+        ShowOff(bgmOffMark, !IsMusicOn);
+        ShowOff(efxOffMark, !IsSoundOn);
+        ShowOff(vibrationOffMark, !SaveMgr.UseVibration);
         RefreshFolder();
+    }
+
+    // The "off" picture takes the place of the "on" one (their shapes differ, so one would show through).
+    private static void ShowOff(SceneObject? mark, bool off)
+    {
+        if (mark == null) return;
+        mark.SetActive(off);
+        var on = mark.transform.parent != null ? GameUI.FindChild(mark.transform.parent, "Icon") : null;
+        on?.gameObject.SetActive(!off);
     }
 
     private static SoundMgr? Sound => SoundMgr.HasInstance ? SoundMgr.Instance : null;
@@ -64,7 +73,7 @@ public class SettingPopup : Popup
         var on = !IsMusicOn;
         if (Sound != null) Sound.SetMusicOn(on);
         else Prefs.SetInt(SoundMgr.MUSIC_PREF_KEY, on ? SoundMgr.MUSIC_ON : SoundMgr.MUSIC_OFF);
-        bgmOffMark?.SetActive(!IsMusicOn);
+        ShowOff(bgmOffMark, !IsMusicOn);
         Click();
     }
 
@@ -73,7 +82,7 @@ public class SettingPopup : Popup
         var on = !IsSoundOn;
         if (Sound != null) Sound.SetSoundOn(on);
         else Prefs.SetInt(SoundMgr.SOUND_PREF_KEY, on ? SoundMgr.SOUND_ON : SoundMgr.SOUND_OFF);
-        efxOffMark?.SetActive(!IsSoundOn);
+        ShowOff(efxOffMark, !IsSoundOn);
         // After the switch: turning effects off is silent, turning them on is heard.
         Click();
     }
@@ -81,7 +90,7 @@ public class SettingPopup : Popup
     public void OnVibrationButtonClick()
     {
         SaveMgr.UseVibration = !SaveMgr.UseVibration;
-        vibrationOffMark?.SetActive(!SaveMgr.UseVibration);
+        ShowOff(vibrationOffMark, !SaveMgr.UseVibration);
         Click();
     }
 
