@@ -53,7 +53,9 @@ public static class SoundBank
                 {
                     // The tunes come first in the list, so the long renders start straight away.
                     Parallel.ForEach(Names, name => Get(name));
-                    Log.Info($"Sounds ready: {Names.Count} clips in {watch.ElapsedMilliseconds} ms.");
+                    // Said later on the main thread: a worker's line would land in whatever test
+                    // happens to be capturing the log when it ends.
+                    Interlocked.Exchange(ref _readyReport, $"Sounds ready: {Names.Count} clips in {watch.ElapsedMilliseconds} ms.");
                 }
                 catch (Exception ex)
                 {
@@ -62,6 +64,11 @@ public static class SoundBank
             });
         }
     }
+
+    private static string? _readyReport;
+
+    /// <summary>The warm-up's closing line once it has ended, handed out only once.</summary>
+    public static string? TakeReadyReport() => Interlocked.Exchange(ref _readyReport, null);
 
     /// <summary>A fresh render, not cached (tools and measurements).</summary>
     public static AudioClip Render(string name)

@@ -95,6 +95,12 @@ public sealed class SoundMgr : MonoSingleton<SoundMgr>
         Initialize();
     }
 
+    protected override void OnUpdate()
+    {
+        var ready = SoundBank.TakeReadyReport();
+        if (ready != null) Log.Info(ready);
+    }
+
     private void Initialize()
     {
         // Clips render on background threads from here on; the first one asked for is done first.

@@ -25,6 +25,17 @@ public class SoundClipTests
         Assert.Equal(records, clips.Select(c => c.name));
     }
 
+    [Fact]
+    public async Task The_background_warm_up_never_logs_from_its_worker()
+    {
+        // A worker's line used to land in whichever later test was capturing the log.
+        using var cap = Pelmora.Engine.Log.Capture();
+        await SoundBank.WarmUp();
+        Assert.DoesNotContain(cap.Entries, e => e.Message.StartsWith("Sounds ready", StringComparison.Ordinal));
+        SoundBank.TakeReadyReport();
+        Assert.Null(SoundBank.TakeReadyReport());
+    }
+
     [Theory]
     [MemberData(nameof(Effects))]
     public void Effects_are_short_clean_and_evenly_loud(string name)

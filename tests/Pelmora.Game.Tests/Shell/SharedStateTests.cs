@@ -29,7 +29,7 @@ public class SharedStateTests : GameTestBase
         // A running number that only orders hint areas made one after another.
         "Korvane.HintAreaView.s_created",
         // Synthesized sounds: the same for every start, rendered once in the background.
-        "Korvane.SoundBank._warmUp", "Korvane.SoundBank.Cache", "Korvane.SoundBank.Failed",
+        "Korvane.SoundBank._warmUp", "Korvane.SoundBank.Cache", "Korvane.SoundBank.Failed", "Korvane.SoundBank._readyReport",
         // Text tables and a constant table, filled before first use and never changed.
         "CartoonLocalization.text", "EpisodeLocalization.text", "LocalLocalization.text", "TutorialLocalization.text", "UiLocalization.text",
         "Korvane.Episode.EpisodeSave.CartoonEpisodes",
