@@ -39,7 +39,11 @@ internal sealed class DesktopWindow : IDisposable
         if (!PointerEventQueue.TryInstall(out var why))
             Log.Warning($"Mouse buttons are read once a frame ({why}); a click shorter than a frame may be missed.");
         Application.UrlOpener = OpenUrl;
-        Application.Vibrator = () => _shakeUntil = Raylib.GetTime() + 0.25;
+        // The shake stands in for the vibration motor; players who asked for less motion get none.
+        Application.Vibrator = () =>
+        {
+            if (!Korvane.Assists.ReduceMotion) _shakeUntil = Raylib.GetTime() + 0.25;
+        };
         Application.ClipboardReader = ReadClipboard;
     }
 

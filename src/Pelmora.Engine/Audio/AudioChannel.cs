@@ -12,6 +12,7 @@ internal sealed class AudioChannel
     private bool _loop;
     private bool _mute;
     private float _volume = 1f;
+    private float _level = 1f;
     private int _mainSlot = -1;
     private int _mainGeneration;
     private bool _mainPaused;
@@ -26,7 +27,7 @@ internal sealed class AudioChannel
     // Read by the mixer while it holds the gate.
     internal bool LoopLocked => _loop;
     internal bool MuteLocked => _mute;
-    internal float VolumeLocked => _volume;
+    internal float VolumeLocked => _volume * _level;
 
     public AudioClip? Clip
     {
@@ -59,6 +60,13 @@ internal sealed class AudioChannel
     {
         get { lock (_mixer.Gate) return _volume; }
         set { lock (_mixer.Gate) _volume = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f); }
+    }
+
+    /// <summary>0..1, the player's level for this channel, on top of <see cref="Volume"/> (which fades change).</summary>
+    public float Level
+    {
+        get { lock (_mixer.Gate) return _level; }
+        set { lock (_mixer.Gate) _level = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f); }
     }
 
     /// <summary>True while the main clip or a one-shot is sounding (not paused, not finished).</summary>

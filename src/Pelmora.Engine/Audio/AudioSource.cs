@@ -52,6 +52,13 @@ public sealed class AudioSource : Component
         set => Channel.Volume = value;
     }
 
+    /// <summary>0..1, the player's volume setting for this source, on top of <see cref="volume"/>.</summary>
+    public float level
+    {
+        get => Channel.Level;
+        set => Channel.Level = value;
+    }
+
     /// <summary>True while the main clip or a one-shot sounds (paused or finished ones don't count).</summary>
     public bool isPlaying => Channel.IsPlaying;
 

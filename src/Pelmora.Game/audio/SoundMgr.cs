@@ -43,6 +43,8 @@ public sealed class SoundMgr : MonoSingleton<SoundMgr>
 
     public const string MUSIC_PREF_KEY = "MusicPreference";
     public const string SOUND_PREF_KEY = "SoundPreference";
+    public const string MUSIC_VOLUME_KEY = "MusicVolume";
+    public const string EFFECT_VOLUME_KEY = "EffectVolume";
     public const int MUSIC_ON = 1;
     public const int MUSIC_OFF = 0;
     public const int SOUND_ON = 1;
@@ -109,6 +111,25 @@ public sealed class SoundMgr : MonoSingleton<SoundMgr>
         sfxSource = NewSource("Sfx source", loop: false);
         SetMusicOn(IsMusicON());
         SetSoundOn(IsSoundOn());
+        ApplyVolumes();
+    }
+
+    /// <summary>The music and effect volumes, 0–100 %, from the preferences (100 when never set).</summary>
+    public static int MusicVolume => Math.Clamp(Prefs.GetInt(MUSIC_VOLUME_KEY, 100), 0, 100);
+
+    public static int EffectVolume => Math.Clamp(Prefs.GetInt(EFFECT_VOLUME_KEY, 100), 0, 100);
+
+    public static void SetVolumes(int music, int effects)
+    {
+        Prefs.SetInt(MUSIC_VOLUME_KEY, Math.Clamp(music, 0, 100));
+        Prefs.SetInt(EFFECT_VOLUME_KEY, Math.Clamp(effects, 0, 100));
+        if (HasInstance) Instance!.ApplyVolumes();
+    }
+
+    private void ApplyVolumes()
+    {
+        foreach (var src in bgmSource) src.level = MusicVolume / 100f;
+        if (sfxSource != null) sfxSource.level = EffectVolume / 100f;
     }
 
     private AudioSource NewSource(string objectName, bool loop)

@@ -12,7 +12,7 @@ namespace Korvane;
 /// <c>solve</c> (every hinted block placed), <c>start</c>, <c>speed</c>, <c>retry</c>, <c>takeback</c>,
 /// <c>clear:Type</c> / <c>fail:Type</c> (an outcome at once), <c>lang:ko|en</c>, <c>freeze</c> (game time stops, for a still picture),
 /// <c>puzzle</c> (the clear popup of a clear that won a picture piece), <c>layout</c> (logs where a free cell and
-/// the start button are on the screen), <c>keys</c> (the keys overlay), <c>cursor:x:y</c> (the keyboard's cell cursor), <c>report</c> (logs the state and the blocks placed), for window tests.
+/// the start button are on the screen), <c>keys</c> (the keys overlay), <c>route</c> (the route preview, whatever the preference), <c>settings</c>, <c>assists</c> (the settings and the assists popups), <c>cursor:x:y</c> (the keyboard's cell cursor), <c>report</c> (logs the state and the blocks placed), for window tests.
 /// </summary>
 public sealed class PlaySceneDebug : Component
 {
@@ -68,6 +68,9 @@ public sealed class PlaySceneDebug : Component
                     break;
                 case "layout": Log.Info(Layout(s)); break;
                 case "keys": s.keys?.ShowKeys(true); break;
+                case "route": if (s.route != null) s.route.enabledOverride = true; break;
+                case "settings": s.hud?.OnSettingButtonClick(); break;
+                case "assists": PopupMgr.Instance?.Show(PopupMgr.PopupId.Assist, true, null, null); break;
                 case "cursor":
                     if (s.cursor != null) { s.cursor.cell = (Num(1), Num(2)); s.cursor.shown = true; }
                     break;

@@ -23,6 +23,35 @@ public sealed class PlayScreen : Component
     public Button? undoButton, redoButton;
     public PlayKeys? keys;
     public RefusalNote? refusal;
+    public RoutePreview? route;
+
+    /// <summary>How long the start button waits for its second press when the player asked to confirm.</summary>
+    public const float CONFIRM_SECONDS = 3f;
+    private float _confirmUntil = -1f;
+
+    /// <summary>Whether the start button is waiting for its second press.</summary>
+    public bool StartArmed => _confirmUntil >= 0f;
+
+    /// <summary>The start button and the start keys: with "Confirm before start" the first press only asks.</summary>
+    public void RequestStart()
+    {
+        if (Assists.ConfirmStart && !StartArmed)
+        {
+            _confirmUntil = Time.unscaledTime + CONFIRM_SECONDS;
+            startButton?.Localized("ui_hud_confirm_start");
+            Sfx.PlayOneShot("uiButton");
+            return;
+        }
+        Disarm();
+        hud?.StartButtonClick();
+    }
+
+    private void Disarm()
+    {
+        if (!StartArmed) return;
+        _confirmUntil = -1f;
+        startButton?.Localized("ui_hud_start");
+    }
     public CellCursor? cursor;
 
     /// <summary>Undo and redo are pressable exactly when there is something to undo or redo.</summary>
@@ -68,6 +97,7 @@ public sealed class PlayScreen : Component
 
     protected override void OnUpdate()
     {
+        if (StartArmed && (Time.unscaledTime > _confirmUntil || controller?.CurrentState != GameController.State.Build)) Disarm();
         if (choosePromptText != null && choosePrompt != null && choosePrompt.activeSelf)
             choosePromptText.text = UiLocalization.GetString("ui_hint_choose_area");
     }

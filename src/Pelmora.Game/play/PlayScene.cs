@@ -109,6 +109,8 @@ public static partial class PlayScene
         var alarm = UnableBuildAlarm.Create(world);
         var cursor = new SceneObject("CellCursor", world).AddComponent<CellCursor>();
         cursor.controller = controller;
+        var route = new SceneObject("RoutePreview", world).AddComponent<RoutePreview>();
+        route.controller = controller;
         var hints = BuildHints(controller, world);
 
         PlayScreen screen = null!;
@@ -120,6 +122,7 @@ public static partial class PlayScene
             screen.hints = hints;
             screen.alarm = alarm;
             screen.cursor = cursor;
+            screen.route = route;
             BuildHud(o, screen, hudType ?? typeof(PlayUIController));
             screen.keys!.cursor = cursor;
         });
@@ -221,7 +224,7 @@ public static partial class PlayScene
 
         controller.OnStageUnavailable += s.ShowStageMessage;
 
-        s.startButton!.onClick.AddListener(hud.StartButtonClick);
+        s.startButton!.onClick.AddListener(s.RequestStart);
         s.retryButton!.onClick.AddListener(hud.ResetButtonClick);
         s.speedButton!.onClick.AddListener(hud.DoubleSpeedButtonClick);
         s.takeBackButton!.onClick.AddListener(hud.WallResetButtonClick);

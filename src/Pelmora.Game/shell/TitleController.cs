@@ -31,7 +31,8 @@ public sealed class TitleController : Component
         SetUpRecentPlay();
         ShowDataCautionWhenDue();
         ShowSaveNotices();
-        // A little life on the title: the logo floats, the start button breathes.
+        // A little life on the title: the logo floats, the start button breathes; not with reduced motion.
+        if (Assists.ReduceMotion) return;
         logo?.TweenAnchorPosY(logo.anchoredPosition.Y - 8f, 1.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         startButton?.transform.TweenScale(1.05f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }

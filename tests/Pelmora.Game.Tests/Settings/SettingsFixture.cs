@@ -78,7 +78,7 @@ public abstract class SettingsFixture : GameTestBase
     private static readonly PopupMgr.PopupId[] Ids =
     {
         PopupMgr.PopupId.Setting, PopupMgr.PopupId.DataLoadCaution, PopupMgr.PopupId.GameServiceLoading,
-        PopupMgr.PopupId.GameOut, PopupMgr.PopupId.RestartGame,
+        PopupMgr.PopupId.GameOut, PopupMgr.PopupId.RestartGame, PopupMgr.PopupId.Assist,
     };
 
     protected SettingsFixture()

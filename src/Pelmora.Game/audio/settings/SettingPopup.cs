@@ -6,19 +6,20 @@ using Pelmora.Engine;
 
 /// <summary>
 /// The settings: music, sound effects and vibration switches, the language, the tutorial again,
-/// cloud save and load (and the folder the cloud copy lives in), and the terms of service in Korean.
+/// cloud save and load (and the folder the cloud copy lives in), the terms of service in Korean, and
+/// the way to more options (volumes and assists).
 /// It stores nothing itself: every opening reads the switches again.
 /// </summary>
 public class SettingPopup : Popup
 {
-    public static readonly Vector2 PANEL_SIZE = new(520f, 860f);
+    public static readonly Vector2 PANEL_SIZE = new(520f, 940f);
 
     public SceneObject? bgmOffMark, efxOffMark, vibrationOffMark;
     public SceneObject? englishToggle, koreanToggle;
     public SceneObject? teamsAndConditionsButton;
 
     public Button? bgmButton, efxButton, vibrationButton, englishButton, koreanButton;
-    public Button? tutorialButton, saveButton, loadButton, folderButton, closeButton;
+    public Button? tutorialButton, saveButton, loadButton, folderButton, closeButton, moreButton;
     public Text? folderText;
 
     private bool _subscribed;
@@ -114,6 +115,13 @@ public class SettingPopup : Popup
         Click();
     }
 
+    /// <summary>The volumes and the assists, in a popup over this one.</summary>
+    public void OnMoreButtonClick()
+    {
+        if (PopupMgr.HasInstance) PopupMgr.Instance!.Show(PopupMgr.PopupId.Assist, true, null, null);
+        Click();
+    }
+
     public void OnCloseButtonClick()
     {
         if (PopupMgr.HasInstance) PopupMgr.Instance!.Hide(id, true, PopupResult.Of(PopupResult.Close));
@@ -200,23 +208,27 @@ public class SettingPopup : Popup
             p.tutorialButton.rect.Place(GameUI.TopCenter, new Vector2(0, -436f), wide);
             p.tutorialButton.Localized("ui_settings_tutorial");
             p.tutorialButton.onClick.AddListener(p.OnTutorialButtonClick);
+            p.moreButton = GameUI.IconTextButton("More", panel, GameUI.ButtonStyle.Secondary, "Art/Icons/Settings", "", wide);
+            p.moreButton.rect.Place(GameUI.TopCenter, new Vector2(0, -532f), wide);
+            p.moreButton.Localized("ui_settings_more");
+            p.moreButton.onClick.AddListener(p.OnMoreButtonClick);
 
             var half = new Vector2(228f, 84f);
             p.saveButton = GameUI.IconTextButton("CloudSave", panel, GameUI.ButtonStyle.Secondary, "Art/Icons/Cloud_Save", "", half);
-            p.saveButton.rect.Place(GameUI.TopCenter, new Vector2(-122f, -536f), half);
+            p.saveButton.rect.Place(GameUI.TopCenter, new Vector2(-122f, -632f), half);
             p.saveButton.Localized("ui_settings_cloud_save");
             p.saveButton.onClick.AddListener(p.OnSaveButtonClick);
             p.loadButton = GameUI.IconTextButton("CloudLoad", panel, GameUI.ButtonStyle.Secondary, "Art/Icons/Cloud_Load", "", half);
-            p.loadButton.rect.Place(GameUI.TopCenter, new Vector2(122f, -536f), half);
+            p.loadButton.rect.Place(GameUI.TopCenter, new Vector2(122f, -632f), half);
             p.loadButton.Localized("ui_settings_cloud_load");
             p.loadButton.onClick.AddListener(p.OnLoadButtonClick);
 
             p.folderText = GameUI.Label("CloudFolder", panel, "", Palette.CaptionSize, Palette.InkSoft);
-            p.folderText.rect.Place(GameUI.TopCenter, new Vector2(0, -628f), new Vector2(472f, 48f));
+            p.folderText.rect.Place(GameUI.TopCenter, new Vector2(0, -724f), new Vector2(472f, 48f));
             p.folderText.truncate = true;
             var small = new Vector2(300f, 64f);
             p.folderButton = GameUI.TextButton("CloudFolderPaste", panel, GameUI.ButtonStyle.Secondary, "", small);
-            p.folderButton.rect.Place(GameUI.TopCenter, new Vector2(0, -684f), small);
+            p.folderButton.rect.Place(GameUI.TopCenter, new Vector2(0, -780f), small);
             p.folderButton.Localized("ui_settings_cloud_folder_paste");
             p.folderButton.onClick.AddListener(p.OnCloudFolderButtonClick);
 
@@ -267,6 +279,8 @@ public static class SettingPopups
     public static void Register()
     {
         PersistentPopups.Register(PopupMgr.PopupId.Setting, SettingPopup.Create);
+        // Opened from the settings, so it draws above them whatever the order of registration.
+        PersistentPopups.Register(PopupMgr.PopupId.Assist, AssistPopup.Create, layer: 1);
         PersistentPopups.Register(PopupMgr.PopupId.DataLoadCaution, DataLoadCautionPopup.Create);
         PersistentPopups.Register(PopupMgr.PopupId.GameServiceLoading, GameServiceLoadingPopup.Create);
         DataCautionPopup.RegisterTemplate();

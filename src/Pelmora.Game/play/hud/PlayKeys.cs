@@ -61,13 +61,13 @@ public sealed class PlayKeys : Component
             switch (k.key)
             {
                 case "Enter" or "KpEnter" when building && s.startButton is { } start && start.isActiveAndEnabled:
-                    s.hud?.StartButtonClick();
+                    s.RequestStart();
                     break;
                 case "Space" when building && cursor is { shown: true }:
                     if (cursor.cell is { } cell) s.build?.TapCell(cell);
                     break;
                 case "Space" when building && s.startButton is { } start2 && start2.isActiveAndEnabled:
-                    s.hud?.StartButtonClick();
+                    s.RequestStart();
                     break;
                 case "R" when walking:
                     s.hud?.ResetButtonClick();

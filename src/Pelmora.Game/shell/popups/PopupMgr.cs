@@ -30,6 +30,7 @@ public sealed class PopupMgr : MonoSingleton<PopupMgr>
         BuyPack = 19,
         DataLoadCaution = 20,
         ChapterNotClear = 21,
+        Assist = 22,
     }
 
     public const string ALREADY_SHOWN = "이미 보여지고있는 팝업 ";

@@ -1,0 +1,76 @@
+using Korvane;
+using Pelmora.Engine;
+
+namespace Pelmora.Game.Tests.PlayScreen;
+
+/// <summary>The route preview and the start confirmation on the play screen.</summary>
+public class AssistTests : PlayScreenFixture
+{
+    // Open floor: the zombie walks straight up to the exit until blocks send it round.
+    private static readonly string[] Field = { "X....", ".....", ".....", "S...." };
+    private static readonly string[] NoHints = { ".....", ".....", ".....", "....." };
+
+    /// <summary>The route the zombie takes when sent off now, through the game's goal choice and route search.</summary>
+    private List<(int x, int y)> RouteFinderCells()
+    {
+        var board = Controller.tileGenerator!;
+        var start = board.GetEntranceIndex();
+        (int x, int y) goal = (0, 0);
+        Assert.True(ExitFinder.FindShotExit(board, Controller.pathFinder!, start, ref goal));
+        Controller.pathFinder!.PathFinding(start, goal, board.GetNodes());
+        return Controller.pathFinder.FinalNodeList.Select(n => (n.x, n.y)).ToList();
+    }
+
+    [Fact]
+    public void The_route_preview_follows_the_route_finder_after_every_placement_and_hides_for_the_walk()
+    {
+        Prefs.SetInt(Assists.ROUTE_PREVIEW_KEY, 1);
+        Open(Stage(Field, NoHints, successTime: 60f));
+        var route = screen.route!;
+        Assert.True(route.visible);
+        var straight = RouteFinderCells();
+        Assert.Equal(straight, route.Cells);
+        Assert.Equal(4, straight.Count);
+        Assert.Equal("Arrives 03 / limit 1:00", route.Label); // three steps at a cell a second
+
+        TapCell(0, 1);
+        host.Step();
+        var round = RouteFinderCells();
+        Assert.Equal(round, route.Cells);
+        Assert.True(round.Count > straight.Count);
+        Assert.DoesNotContain((0, 1), route.Cells);
+
+        TapButton(screen.startButton);
+        Assert.False(route.visible);
+    }
+
+    [Fact]
+    public void The_route_preview_is_off_by_default()
+    {
+        Open(Stage(Field, NoHints, successTime: 60f));
+        Assert.False(screen.route!.visible);
+        Assert.False(Assists.RoutePreview || Assists.ConfirmStart || Assists.ReduceMotion);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "tap" }, true)]
+    [InlineData(true, new[] { "tap" }, false)]
+    [InlineData(true, new[] { "tap", "tap" }, true)]
+    [InlineData(true, new[] { "Enter", "Enter" }, true)]
+    [InlineData(true, new[] { "tap", "wait", "tap" }, false)] // the question lapsed: the second press asks again
+    public void Confirm_before_start_asks_for_a_second_press(bool confirm, string[] steps, bool started)
+    {
+        Prefs.SetInt(Assists.CONFIRM_START_KEY, confirm ? 1 : 0);
+        LocalizationSettings.CurrentLanguage = Language.English;
+        Open(Stage(Field, NoHints, successTime: 60f));
+        foreach (var step in steps)
+        {
+            if (step == "tap") TapButton(screen.startButton);
+            else if (step == "wait") Wait(Korvane.PlayScreen.CONFIRM_SECONDS + 0.2f);
+            else host.Key(step);
+        }
+        Assert.Equal(started, Controller.CurrentState == GameController.State.Play);
+        if (!started && confirm)
+            Assert.Equal("Press again to start", Ferrowind.GameUI.FindChild(screen.startButton!.transform, "Label")?.gameObject.GetComponent<Pelmora.Engine.Text>()?.text);
+    }
+}
