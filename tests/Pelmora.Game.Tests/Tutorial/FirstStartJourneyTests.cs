@@ -41,7 +41,12 @@ public class FirstStartJourneyTests : TutorialFixture
         Fade();
         Assert.Equal(SceneNames.Cartoon, Scene);
         Assert.Equal(0, Korvane.Episode.EpisodeSave.ACTIVE_CARTOON_INDEX);
-        for (var i = 0; i < 3; i++) Tap(Middle);
+        // Tapped through to its end, the cartoon leads into the tutorial room.
+        for (var taps = 0; taps < 200 && Scene == SceneNames.Cartoon; taps++)
+        {
+            Tap(Middle);
+            host.StepSeconds(0.3f);
+        }
         Fade();
 
         // Room A only; B and C are covered and do not react.

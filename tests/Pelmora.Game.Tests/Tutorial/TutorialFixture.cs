@@ -16,9 +16,9 @@ public sealed class StandInMainPage : MonoState
 }
 
 /// <summary>
-/// The whole game headless from the title, as a new player meets it, with stand-ins for the scenes
-/// other parts of the game provide: a cartoon that a tap goes through, and a main menu whose main page
-/// holds the six buttons the tour lifts and opens the tour on the first visit.
+/// The whole game headless from the title, as a new player meets it, with the opening cartoon, and a
+/// stand-in for the main menu: its main page holds the six buttons the tour lifts and opens the tour
+/// on the first visit.
 /// </summary>
 public abstract class TutorialFixture : GameTestBase
 {
@@ -26,12 +26,12 @@ public abstract class TutorialFixture : GameTestBase
     public static readonly string[] ButtonNames =
         { "Story Button", "Pack Button", "Inventory Button", "Episode Button", "Mission Button", "Shop Button" };
     protected Transform? buttons;
-    protected int cartoonTaps;
 
     private static readonly PopupMgr.PopupId[] Ids =
     {
         PopupMgr.PopupId.StageClear, PopupMgr.PopupId.StageFail, PopupMgr.PopupId.GameOut, PopupMgr.PopupId.RestartGame,
         PopupMgr.PopupId.Setting, PopupMgr.PopupId.DataLoadCaution, PopupMgr.PopupId.GameServiceLoading, PopupMgr.PopupId.MainTutorial,
+        PopupMgr.PopupId.EpisodeViewPopup,
     };
 
     protected TutorialFixture()
@@ -44,7 +44,7 @@ public abstract class TutorialFixture : GameTestBase
         SettingPopups.Register();
         TutorialScenes.Register();
         TitleScene.Register();
-        SceneManager.Register(SceneNames.Cartoon, _ => BuildCartoon());
+        StoryModule.Register();
         SceneManager.Register(SceneNames.MainMenu, _ => BuildMainMenu());
     }
 
@@ -53,18 +53,6 @@ public abstract class TutorialFixture : GameTestBase
         foreach (var id in Ids) PersistentPopups.Unregister(id);
         Time.timeScale = 1f;
         base.Dispose();
-    }
-
-    private void BuildCartoon()
-    {
-        var canvas = UIFactory.CreateCanvas("Cartoon", CanvasOrder.Scene);
-        var page = UIFactory.CreateImage("Page", canvas.transform, null, Color.White);
-        page.rect.Stretch();
-        var next = SceneChanger.PassData as string;
-        page.gameObject.AddComponent<TapRelay>().onTap = () =>
-        {
-            if (++cartoonTaps == 3 && next != null) SceneChanger.FadeChangeScene(next, null);
-        };
     }
 
     private void BuildMainMenu()
