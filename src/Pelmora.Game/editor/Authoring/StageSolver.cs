@@ -213,6 +213,11 @@ public sealed class StageSolver
     private void Found(Placement placement, RunOutcome? outcome)
     {
         outcome ??= Play(placement);
+        if (outcome?.Clears != true)
+        {
+            _result.disagreements++; // never reported as an answer
+            return;
+        }
         _result.first = placement;
         _result.firstOutcome = outcome;
         _result.secondsToFirst = _clock.Elapsed.TotalSeconds;
