@@ -25,14 +25,17 @@ internal sealed class DesktopWindow : IDisposable
         var (w, h) = DefaultSize();
         Raylib.InitWindow(w, h, Title);
         SetIcon();
-        // Fit a window to the display it opened on: as large as fits a 1080-pixel-high screen.
-        var monitorH = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
-        if (monitorH > 0)
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (!RestorePlacement())
         {
-            var fitH = Math.Min(960, Math.Max(480, monitorH - 120));
-            if (fitH != h) Raylib.SetWindowSize(fitH * 9 / 16, fitH);
+            // Fit a window to the display it opened on: as large as fits a 1080-pixel-high screen.
+            var monitorH = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+            if (monitorH > 0)
+            {
+                var fitH = Math.Min(960, Math.Max(480, monitorH - 120));
+                if (fitH != h) Raylib.SetWindowSize(fitH * 9 / 16, fitH);
+            }
         }
-        Raylib.SetWindowMinSize(216, 384);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
         Raylib.SetTargetFPS(Application.targetFrameRate);
         _graphics = new RaylibGraphics(fonts);
@@ -47,9 +50,50 @@ internal sealed class DesktopWindow : IDisposable
         Application.ClipboardReader = ReadClipboard;
     }
 
+    /// <summary>Half the reference picture: the smallest window whose captions stay readable.</summary>
+    public const int MinWidth = 288, MinHeight = 512;
+
+    /// <summary>The window as the player left it last time, on the screens present now; false when there is nothing to restore.</summary>
+    private static bool RestorePlacement()
+    {
+        var saved = WindowPlacement.Load();
+        if (saved is not { } p) return false;
+        var screens = new List<(int, int, int, int)>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            screens.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        if (p.FitTo(screens, MinWidth, MinHeight) is not { } fit) return false;
+        Raylib.SetWindowSize(fit.width, fit.height);
+        Raylib.SetWindowPosition(fit.x, fit.y);
+        if (fit.fullScreen) Raylib.ToggleBorderlessWindowed();
+        Log.Info($"Window restored at {fit.x},{fit.y} size {fit.width}x{fit.height}{(fit.fullScreen ? ", full screen" : "")}");
+        return true;
+    }
+
+    private WindowPlacement? _lastWindowed;
+
+    /// <summary>Notes the windowed placement while not full screen (full screen keeps the last windowed one).</summary>
+    private void NotePlacement()
+    {
+        if (Raylib.IsWindowMinimized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        var at = Raylib.GetWindowPosition();
+        _lastWindowed = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    private void SavePlacement()
+    {
+        NotePlacement();
+        if (_lastWindowed is not { } p) return;
+        (p with { fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) }).Save();
+        Prefs.Save();
+    }
+
     private static string? ReadClipboard() => Raylib.GetClipboardText_();
 
     private double _shakeUntil;
+    private long _frames;
 
     /// <summary>The window's icon from the app icon picture; without it the window keeps the desktop's default.</summary>
     private static unsafe void SetIcon()
@@ -115,6 +159,7 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>One frame: input, the engine's frame, drawing. Answers the frame's real length.</summary>
     public void RunFrame(float delta)
     {
+        if (Raylib.IsWindowResized() || (++_frames % 30) == 0) NotePlacement();
         ReadInput();
         WatchFocus();
         _host.Frame(delta);
@@ -228,6 +273,7 @@ internal sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        SavePlacement();
         _graphics.Dispose();
         Raylib.CloseWindow();
     }

@@ -5,9 +5,9 @@ using Pelmora.Tests;
 
 namespace Pelmora.Desktop.Tests;
 
-/// <summary>The window takes clicks that are shorter than a frame, as touchpads and quick fingers give them.</summary>
+/// <summary>The window as a desktop player uses it: clicks shorter than a frame (touchpads, quick fingers), a placement kept across runs.</summary>
 [Collection(PointerAlone.Collection)]
-public partial class QuickClickTests
+public partial class WindowTests
 {
     [GeneratedRegex(@"Play layout: cell \d+,\d+ at (\d+),(\d+); start at (\d+),(\d+)")]
     private static partial Regex LayoutLine();
@@ -61,6 +61,37 @@ public partial class QuickClickTests
                 if (!game.HasExited) game.Kill(true);
             }
             Assert.Contains("Play state: Play, blocks 1", Joined(lines));
+        }
+        finally
+        {
+            TestFolders.Delete(folder);
+        }
+    }
+
+    [FactNeeding(Need.Display | Need.BuiltGame | Need.PointerTool)]
+    public void The_window_opens_where_and_as_large_as_it_was_left()
+    {
+        var exe = GameExecutable.Path()!;
+        var folder = TestFolders.Create("window");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { exe, "--scene", "Demo", "--screenshot", Path.Combine(folder, "shot.png"), "--after", "4" }) psi.ArgumentList.Add(a);
+            psi.Environment[TestFolders.DataFolderVariable] = folder;
+            psi.Environment["PELMORA_NO_AUDIO"] = "1";
+            using (var first = Process.Start(psi)!)
+            {
+                var window = Tool("search", "--sync", "--pid", first.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+                Tool("windowsize", window, "360", "640");
+                Tool("windowmove", window, "120", "80");
+                var output = first.StandardOutput.ReadToEndAsync();
+                Assert.True(first.WaitForExit(40_000), "the first run did not exit");
+                Assert.DoesNotContain("Window restored", output.Result);
+            }
+            using var second = Process.Start(psi)!;
+            var text = second.StandardOutput.ReadToEndAsync();
+            Assert.True(second.WaitForExit(40_000), "the second run did not exit");
+            Assert.Contains("Window restored at 120,80 size 360x640", text.Result);
         }
         finally
         {
