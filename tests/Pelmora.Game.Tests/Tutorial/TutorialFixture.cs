@@ -32,6 +32,7 @@ public abstract class TutorialFixture : GameTestBase
         PopupMgr.PopupId.StageClear, PopupMgr.PopupId.StageFail, PopupMgr.PopupId.GameOut, PopupMgr.PopupId.RestartGame,
         PopupMgr.PopupId.Setting, PopupMgr.PopupId.DataLoadCaution, PopupMgr.PopupId.GameServiceLoading, PopupMgr.PopupId.MainTutorial,
         PopupMgr.PopupId.EpisodeViewPopup,
+        PopupMgr.PopupId.Assist,
     };
 
     protected TutorialFixture()
