@@ -163,6 +163,7 @@ internal sealed class DesktopWindow : IDisposable
         ReadInput();
         WatchFocus();
         _host.Frame(delta);
+        ShowPointer();
         Draw();
     }
 
@@ -213,6 +214,19 @@ internal sealed class DesktopWindow : IDisposable
         // Typed characters that have no key of their own on every layout ("?" is Shift+/ on some only).
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch == '?') Input.PressKey("?", ctrl, shift);
+    }
+
+    private bool _hand;
+
+    /// <summary>The pointer becomes a hand over what a click would press.</summary>
+    private void ShowPointer()
+    {
+        var hit = EventSystem.Raycast(Input.pointerPosition, out _);
+        var target = hit == null ? null : EventSystem.FindHandler<IPointerClickHandler>(hit) ?? EventSystem.FindHandler<IPointerDownHandler>(hit);
+        var hand = target != null && (target.GetComponent<Button>() is not { } b || b.IsInteractable());
+        if (hand == _hand) return;
+        _hand = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     private void WatchFocus()

@@ -215,7 +215,7 @@ public class BuildController : Component
 
     public void OnBlockButtonClick()
     {
-        hasOtherBlockMark?.SetActive(false);
+        // The "more kinds" mark stays: it says the stage has other kinds, not that they were not seen yet.
         SelectPopupRequested?.Invoke();
     }
 

@@ -36,6 +36,17 @@ public class GameControllerTests : PlayFixture
     public void Time_texts_drop_fractions_and_show_minutes_from_sixty_seconds(float seconds, string text) =>
         Assert.Equal(text, GameController.FormatTime(seconds));
 
+    [Theory]
+    [InlineData(6f, 45f, "06")]
+    [InlineData(6f, 100f, "0:06")]
+    [InlineData(75f, 100f, "1:15")]
+    [InlineData(0f, 100f, "0:00")]
+    [InlineData(6f, 6000f, "0h00")]
+    [InlineData(3700f, 7200f, "1h01")]
+    [InlineData(float.NaN, 100f, "0:00")]
+    public void The_running_clock_reads_in_the_shape_of_the_limit_beside_it(float seconds, float limit, string text) =>
+        Assert.Equal(text, StageClock.FormatLike(seconds, limit));
+
     [Fact]
     public void Set_up_enters_building_with_the_zombie_on_the_entrance_and_the_hud_showing_the_limit()
     {
@@ -46,7 +57,7 @@ public class GameControllerTests : PlayFixture
         controller.OnStateChanged += states.Add;
         Assert.True(controller.SetUp(StageText.Build(new[] { "...X", "S..." }, successTime: 60f)));
         Assert.Equal(new[] { GameController.State.Build }, states);
-        Assert.Equal(("1:00", "00"), (hud.dest, hud.elapsed));
+        Assert.Equal(("1:00", "0:00"), (hud.dest, hud.elapsed));
         Assert.Equal(Pos(0, 0), Movement.transform.position);
         Assert.False(Movement.Moveable);
         Assert.Equal(1, Zombie.DeadEventSubscriberCount - 1); // its own handler, then the stage's

@@ -60,9 +60,9 @@ public class StageControllerPartsTests : PlayFixture
         var clock = new StageClock(() => hud, () => 125f);
         clock.Restart();
         Assert.Equal("2:05", hud.dest);
-        Assert.Equal(new[] { "00" }, hud.shown);
+        Assert.Equal(new[] { "0:00" }, hud.shown);
         for (var i = 0; i < 125; i++) clock.Tick(); // 2.5 s
-        Assert.Equal(new[] { "00", "01", "02" }, hud.shown);
+        Assert.Equal(new[] { "0:00", "0:01", "0:02" }, hud.shown);
     }
 
     // elapsed, limit, door switched -> what the arrival decides

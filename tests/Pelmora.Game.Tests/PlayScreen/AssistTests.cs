@@ -31,7 +31,7 @@ public class AssistTests : PlayScreenFixture
         var straight = RouteFinderCells();
         Assert.Equal(straight, route.Cells);
         Assert.Equal(4, straight.Count);
-        Assert.Equal("Arrives 03 / limit 1:00", route.Label); // three steps at a cell a second
+        Assert.Equal("Arrives 0:03 / limit 1:00", route.Label); // three steps at a cell a second
 
         TapCell(0, 1);
         host.Step();

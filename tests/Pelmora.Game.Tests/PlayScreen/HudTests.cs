@@ -65,10 +65,10 @@ public class HudTests : PlayScreenFixture
         Assert.True(Hud.playObjects.activeSelf);
         Assert.Equal("1:00", Hud.destTimeText!.text);
         Wait(1.1f);
-        Assert.Equal("02", Hud.elapsedTimeText!.text); // two seconds of game time at x2
+        Assert.Equal("0:02", Hud.elapsedTimeText!.text); // two seconds of game time at x2, read like the limit
         TapButton(screen.retryButton);
         Assert.True(Hud.buildObjects.activeSelf);
-        Assert.Equal("00", Hud.elapsedTimeText.text);
+        Assert.Equal("0:00", Hud.elapsedTimeText.text);
     }
 
     [Theory]
@@ -313,7 +313,7 @@ public class HudTests : PlayScreenFixture
         Open(stage);
         TapButton(screen.blockButton);
         Assert.True(IsShowing(PopupMgr.PopupId.BuilderSelect));
-        Assert.False(screen.otherBlocksMark!.activeSelf);
+        Assert.True(screen.otherBlocksMark!.activeSelf); // the "more kinds" mark stays: there still are more kinds
         Wait(0.4f);
         // Taps on the board are ignored while the popup is open.
         TapCell(2, 0);

@@ -51,7 +51,7 @@ public sealed class RoutePreview : Component, IWorldDrawable
         foreach (var n in finder.FinalNodeList) _cells.Add((n.x, n.y));
         var speed = controller.zombie?.characterMovement is { } m && m.CurrentMoveSpeed > 0f ? m.CurrentMoveSpeed : 1f;
         var seconds = Math.Max(0, _cells.Count - 1) / speed;
-        _label = UiLocalization.Format("ui_route_eta", StageClock.Format(seconds), StageClock.Format(controller.stageData.successTime));
+        _label = UiLocalization.Format("ui_route_eta", StageClock.FormatLike(seconds, controller.stageData.successTime), StageClock.Format(controller.stageData.successTime));
     }
 
     public void Draw(IGraphics g, Camera camera)

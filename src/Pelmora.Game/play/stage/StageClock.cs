@@ -45,7 +45,7 @@ public sealed class StageClock
         var ui = _ui();
         if (ui == null) return;
         ui.SetDestTimeText(Format(Limit));
-        ui.SetElapsedTimeTimeText("00");
+        ui.SetElapsedTimeTimeText(FormatLike(0f, Limit));
         _shownSecond = 0;
     }
 
@@ -60,7 +60,7 @@ public sealed class StageClock
             if (second != _shownSecond)
             {
                 _shownSecond = second;
-                ui.SetElapsedTimeTimeText(Format(Elapsed));
+                ui.SetElapsedTimeTimeText(FormatLike(Elapsed, Limit));
             }
         }
         return Elapsed >= Limit;
@@ -86,6 +86,26 @@ public sealed class StageClock
         }
         var minutes = Math.Floor(seconds / 60.0);
         return minutes < 6000 ? $"{(int)(minutes / 60)}h{(int)(minutes % 60):00}" : "99h+";
+    }
+
+    /// <summary>
+    /// A time in the shape the limit is shown in, so the two read alike beside each other: with a limit
+    /// of "1:40" six seconds read "0:06", with "1h40" they read "0h00"; under a minute both are "ss".
+    /// </summary>
+    public static string FormatLike(float seconds, float limit)
+    {
+        var shown = Format(limit);
+        if (shown.Contains(':'))
+        {
+            var s = Math.Max(0, (int)(float.IsFinite(seconds) ? seconds : 0f));
+            return s >= 6000 ? Format(seconds) : $"{s / 60}:{s % 60:00}";
+        }
+        if (shown.Contains('h'))
+        {
+            var minutes = (long)Math.Floor(Math.Max(0f, float.IsFinite(seconds) ? seconds : 0f) / 60.0);
+            return minutes < 6000 ? $"{minutes / 60}h{minutes % 60:00}" : "99h+";
+        }
+        return Format(seconds);
     }
 
     /// <summary>Sets the engine's game speed; nothing else in the game writes it.</summary>
