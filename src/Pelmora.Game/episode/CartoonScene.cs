@@ -7,6 +7,8 @@ using Pelmora.Engine;
 public static class CartoonScene
 {
     public const string Name = SceneNames.Cartoon;
+    public const float PAGE_SCALE = 0.92f;
+    public const float PAGE_TOP = 6f;
 
     public static void Register() => SceneManager.Register(Name, _ => Build());
 
@@ -23,12 +25,15 @@ public static class CartoonScene
         {
             o.AddComponent<UIRect>().Stretch();
             controller = o.AddComponent<CartoonController>();
-            var pages = UIFactory.CreateStretched("Pages", o.transform);
+            // The page stands a little smaller at the top, so the skip button below it covers no panel.
+            var pages = UIFactory.CreateRect("Pages", o.transform);
+            pages.Place(GameUI.TopCenter, new Vector2(0, -PAGE_TOP), new Vector2(CartoonPageData.PAGE_WIDTH, CartoonPageData.PAGE_HEIGHT));
+            pages.transform.localScale = new Vector2(PAGE_SCALE, PAGE_SCALE);
             controller.parent = pages.transform;
             // Over the pages, so a tap anywhere reaches the viewer; the skip button sits above it.
             TapArea.Create("Tap", o.transform, controller.OnScreenClick);
-            var skip = GameUI.TextButton("Skip", o.transform, GameUI.ButtonStyle.Secondary, "", new Vector2(150, 64)).Localized("ui_cartoon_skip");
-            skip.rect.Place(GameUI.TopRight, new Vector2(-Palette.Margin, -Palette.Margin), new Vector2(150, 64));
+            var skip = GameUI.TextButton("Skip", o.transform, GameUI.ButtonStyle.Secondary, "", new Vector2(150, 60)).Localized("ui_cartoon_skip");
+            skip.rect.Place(new Vector2(1, 0), new Vector2(-Palette.Margin, 10), new Vector2(150, 60));
             skip.onClick.AddListener(controller.OnSkipButtonClick);
         });
         return controller;
