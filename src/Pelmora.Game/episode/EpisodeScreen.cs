@@ -8,25 +8,8 @@ namespace Ferrowind
     /// The episode page of the main menu: profiles, the episode list, the conversation (no tab of its own),
     /// the cartoon list and the history gallery.
     /// </summary>
-    public sealed class EpisodeScreen : MonoState, IEpisodeScreen
+    public sealed class EpisodeScreen : GameScreen, IEpisodeScreen
     {
-        public ScreenMgr.ScreenId id = ScreenMgr.ScreenId.Episode;
-
-        /// <summary>Slides back to the main menu page (set by the menu that holds the page).</summary>
-        public Action? moveToMainMenu;
-
-        /// <summary>Takes the page off the menu's page stack before a cartoon (set by the menu).</summary>
-        public Action? popFromMenuStack;
-
-        public override string GetName() => id.ToString();
-
-        private static Korvane.Save.SaveMgr? Saves => GameMgr.HasInstance ? GameMgr.Instance!.SaveMgr : null;
-
-        private static void PlayButtonSound()
-        {
-            if (SoundMgr.HasInstance) SoundMgr.Instance!.PlayOneShot(SoundMgr.Instance.uiButton);
-        }
-
         public enum ScreenType
         {
             Character = 0,
@@ -58,11 +41,10 @@ namespace Ferrowind
         public EpisodeSave? save;
 
         private Action? _rewind;
-        private Action? _back;
 
         private EpisodeSave? Save => save ?? Saves?.episodeSave;
 
-        public static EpisodeScreen Create(Transform parent) => Build(parent, null);
+        public static GameScreen Create(Transform parent) => Build(parent, null);
 
         /// <summary>Builds the page (hidden until entered) with every tab's content.</summary>
         public static EpisodeScreen Build(Transform parent, EpisodeSave? save)
@@ -178,9 +160,6 @@ namespace Ferrowind
         public override void Enter(MonoState? from, object[]? param)
         {
             base.Enter(from, param);
-            _back ??= MovePrevScreen;
-            GameMgr.backButtonClickEvent -= _back;
-            GameMgr.backButtonClickEvent += _back;
             SetScreen(activeScreenType);
             episodeSelectController?.SetUp();
             cartoonSelectButtonController?.SetUp();
@@ -191,7 +170,6 @@ namespace Ferrowind
         public override void Exit(MonoState? to, object[]? param)
         {
             base.Exit(to, param);
-            if (_back != null) GameMgr.backButtonClickEvent -= _back;
             historyController?.ClearAll();
         }
 
@@ -231,17 +209,17 @@ namespace Ferrowind
             cartoonNewMark?.SetActive(s != null && s.HaveNewCartoon());
         }
 
-        public void MovePrevScreen()
+        public override void MovePrevScreen()
         {
             if (activeScreenType == ScreenType.EpisodeTalk)
             {
                 OnEpisodeButtonClick();
                 return;
             }
-            moveToMainMenu?.Invoke();
+            MoveTo(ScreenMgr.ScreenId.MainMenu, GameScreenTransitionController.XMoveDir.Left, GameScreenTransitionController.YMoveDir.None);
         }
 
-        public void Escape()
+        public override void Escape()
         {
             MovePrevScreen();
             PlayButtonSound();
@@ -268,7 +246,12 @@ namespace Ferrowind
             tapHint?.gameObject.SetActive(true);
         }
 
-        private void PopFromMenuStack() => popFromMenuStack?.Invoke();
+        private void PopFromMenuStack()
+        {
+            if (!ScreenMgr.HasInstance) return;
+            var machine = ScreenMgr.Instance!.ScreenMachine;
+            if (machine != null && machine.GetStackCount() > 0) machine.PopState(Array.Empty<object>());
+        }
     }
 }
 

@@ -8,5 +8,6 @@ public static class MenuModules
         MenuPages.Register(ScreenMgr.ScreenId.StoryChapter, StoryPages.CreateChapterScreen);
         MenuPages.Register(ScreenMgr.ScreenId.StoryLevel, StoryPages.CreateLevelScreen);
         MenuPages.Register(ScreenMgr.ScreenId.StoryStage, StoryPages.CreateStageScreen);
+        MenuPages.Register(ScreenMgr.ScreenId.Episode, Ferrowind.EpisodeScreen.Create);
     }
 }

@@ -160,4 +160,24 @@ public class EpisodePageTests : StoryFixture
         Assert.True(page.episodeChioldScreens[(int)EpisodeScreen.ScreenType.History]!.activeSelf);
         Assert.Single(page.episodeChioldScreens, s => s!.activeSelf);
     }
+
+    [Fact]
+    public void The_main_menu_opens_the_episode_page_as_page_eight()
+    {
+        var before = MenuPages.Ids.ToHashSet();
+        MenuModules.RegisterPages();
+        try
+        {
+            Assert.Equal(8, (int)ScreenMgr.ScreenId.Episode);
+            Assert.Contains(ScreenMgr.ScreenId.Episode, MenuPages.Ids);
+            var holder = new Pelmora.Engine.SceneObject("Pages");
+            var page = MenuPages.BuildAll(holder.transform).Single(p => p.ID == ScreenMgr.ScreenId.Episode);
+            Assert.IsType<EpisodeScreen>(page);
+            Assert.Equal("Episode", page.GetName());
+        }
+        finally
+        {
+            foreach (var id in MenuPages.Ids.Where(i => !before.Contains(i)).ToArray()) MenuPages.Unregister(id);
+        }
+    }
 }
