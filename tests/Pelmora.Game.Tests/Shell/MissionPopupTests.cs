@@ -98,18 +98,23 @@ public class MissionPopupTests : ShellTest
     [Fact]
     public void The_announcement_draws_above_dialogs_registered_after_it()
     {
-        PersistentPopups.Register(PopupMgr.PopupId.StageClear, t => TestPopup.Create(t, PopupMgr.PopupId.StageClear));
+        // Other modules' popups may be registered too (the list is process-wide); what matters is
+        // that a dialog registered after the announcement still draws below it.
+        var hadStageClear = PersistentPopups.Ids.Contains(PopupMgr.PopupId.StageClear);
+        if (!hadStageClear) PersistentPopups.Register(PopupMgr.PopupId.StageClear, t => TestPopup.Create(t, PopupMgr.PopupId.StageClear));
         try
         {
-            Assert.Equal(new[] { PopupMgr.PopupId.StageClear, PopupMgr.PopupId.Mission }, PersistentPopups.Ids);
+            var ids = PersistentPopups.Ids;
+            Assert.Equal(PopupMgr.PopupId.Mission, ids[^1]);
+            Assert.Contains(PopupMgr.PopupId.StageClear, ids);
             var holder = new SceneObject("Holder");
             var built = PersistentPopups.BuildAll(holder.transform);
-            Assert.Equal(new[] { PopupMgr.PopupId.StageClear, PopupMgr.PopupId.Mission }, built.Select(p => p.id));
-            Assert.Equal(1, built[1].transform.GetSiblingIndex());
+            Assert.Equal(ids, built.Select(p => p.id));
+            Assert.Equal(built.Length - 1, built[^1].transform.GetSiblingIndex());
         }
         finally
         {
-            Assert.True(PersistentPopups.Unregister(PopupMgr.PopupId.StageClear));
+            if (!hadStageClear) Assert.True(PersistentPopups.Unregister(PopupMgr.PopupId.StageClear));
         }
     }
 
