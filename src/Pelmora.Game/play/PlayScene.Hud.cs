@@ -20,7 +20,23 @@ public sealed class PlayScreen : Component
     public Transform? popupParking;
 
     public Button? startButton, retryButton, speedButton, takeBackButton, hintButton, settingsButton, backButton, blockButton;
-    public Button? undoButton, redoButton;
+    public Button? undoButton, redoButton, skipButton;
+
+    /// <summary>The game speed while the rest of a decided walk runs at once.</summary>
+    public const float SKIP_SPEED = 32f;
+
+    /// <summary>
+    /// Skip is offered once the exits have closed: what remains of the walk is played out by the same
+    /// rules, only fast, so it ends the way it would have ended.
+    /// </summary>
+    public bool SkipOffered => controller is { CurrentState: GameController.State.Play, isExitOpend: false } && Time.timeScale < SKIP_SPEED;
+
+    public void Skip()
+    {
+        if (!SkipOffered) return;
+        hud?.SetTimeScale(SKIP_SPEED);
+        Sfx.PlayOneShot("uiButton");
+    }
     public PlayKeys? keys;
     public RefusalNote? refusal;
     public RoutePreview? route;
@@ -97,6 +113,8 @@ public sealed class PlayScreen : Component
 
     protected override void OnUpdate()
     {
+        var offered = SkipOffered;
+        if (skipButton != null && skipButton.gameObject.activeSelf != offered) skipButton.gameObject.SetActive(offered);
         if (StartArmed && (Time.unscaledTime > _confirmUntil || controller?.CurrentState != GameController.State.Build)) Disarm();
         if (choosePromptText != null && choosePrompt != null && choosePrompt.activeSelf)
             choosePromptText.text = UiLocalization.GetString("ui_hint_choose_area");
@@ -235,6 +253,11 @@ public static partial class PlayScene
         s.retryButton = GameUI.IconTextButton("Retry", playing.transform, GameUI.ButtonStyle.Secondary, "Art/Icons/Retry", "", new Vector2(528f, 100f));
         s.retryButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 32f), new Vector2(528f, 100f));
         s.retryButton.Localized("ui_hud_retry");
+        var skipSize = new Vector2(260f, 80f);
+        s.skipButton = GameUI.IconTextButton("Skip", playing.transform, GameUI.ButtonStyle.Primary, "Art/Icons/Speed_x4", "", skipSize);
+        s.skipButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 148f), skipSize);
+        s.skipButton.Localized("ui_hud_skip");
+        s.skipButton.gameObject.SetActive(false);
         playing.gameObject.SetActive(false);
 
         // The skill button: the HUD sets it up at its start with no helper (Jimmy's skill, taking every

@@ -226,6 +226,7 @@ public static partial class PlayScene
 
         s.startButton!.onClick.AddListener(s.RequestStart);
         s.retryButton!.onClick.AddListener(hud.ResetButtonClick);
+        s.skipButton!.onClick.AddListener(s.Skip);
         s.speedButton!.onClick.AddListener(hud.DoubleSpeedButtonClick);
         s.takeBackButton!.onClick.AddListener(hud.WallResetButtonClick);
         s.undoButton!.onClick.AddListener(() =>

@@ -74,3 +74,43 @@ public class AssistTests : PlayScreenFixture
             Assert.Equal("Press again to start", Ferrowind.GameUI.FindChild(screen.startButton!.transform, "Label")?.gameObject.GetComponent<Pelmora.Engine.Text>()?.text);
     }
 }
+
+/// <summary>Skipping the end of a walk whose exits have closed.</summary>
+public class SkipTests : PlayScreenFixture
+{
+    // A long way round: the exits close long before the zombie gets there.
+    private static readonly string[] Corridor = { "X.........", "#########.", "S........." };
+    private static readonly string[] NoHints = { "..........", "..........", ".........." };
+
+    private (StageOutcome outcome, float gameSeconds, int frames) Run(bool skip)
+    {
+        Open(Stage(Corridor, NoHints, successTime: 8f));
+        TapButton(screen.startButton);
+        var start = Time.time;
+        var frames = 0;
+        Assert.False(screen.skipButton!.gameObject.activeSelf);
+        while (Controller.isExitOpend && frames++ < 2000) host.Step();
+        host.Step();
+        Assert.True(screen.skipButton.gameObject.activeSelf, "skip is offered once the exits have closed");
+        if (skip) TapButton(screen.skipButton);
+        frames = 0;
+        while (Controller.Outcome == null && frames++ < 5000) host.Step();
+        Assert.NotNull(Controller.Outcome);
+        Assert.False(screen.skipButton.gameObject.activeSelf);
+        return (Controller.Outcome!.Value, Time.time - start, frames);
+    }
+
+    [Fact]
+    public void A_skipped_walk_ends_as_the_walk_would_have_ended_only_sooner()
+    {
+        var played = Run(skip: false);
+        Wait(1.5f);
+        Popups.Hide(PopupMgr.PopupId.StageClear, false, null);
+        host.Step();
+        var skipped = Run(skip: true);
+        Assert.Equal(played.outcome.TypeName, skipped.outcome.TypeName);
+        Assert.True(played.outcome.IsClear);
+        Assert.Equal(played.outcome.elapsedTime, skipped.outcome.elapsedTime, 2);
+        Assert.True(skipped.frames * 8 < played.frames, $"{skipped.frames} frames from the exits' closing, skipped, against {played.frames} played");
+    }
+}

@@ -5,7 +5,8 @@ using Pelmora.Engine;
 namespace Korvane;
 
 /// <summary>
-/// The play screen by keyboard: Enter (or Space without the cell cursor) starts the walk, R retries
+/// The play screen by keyboard: Enter (or Space without the cell cursor) starts the walk and, once the
+/// exits have closed, skips the rest of it; R retries
 /// during the walk and takes every block back while building, Z / Ctrl+Z undoes and Ctrl+Y (or
 /// Ctrl+Shift+Z) redoes a block, Tab and 1–4 choose the block kind, the arrows move a cell cursor and
 /// Space places or takes back there, H opens the hints, S cycles the speed, F1 or "?" shows the keys,
@@ -68,6 +69,9 @@ public sealed class PlayKeys : Component
                     break;
                 case "Space" when building && s.startButton is { } start2 && start2.isActiveAndEnabled:
                     s.RequestStart();
+                    break;
+                case "Enter" or "KpEnter" or "Space" when walking && s.SkipOffered:
+                    s.Skip();
                     break;
                 case "R" when walking:
                     s.hud?.ResetButtonClick();
