@@ -75,6 +75,31 @@ public static class SvgRaster
         }
     }
 
+    /// <summary>An SVG document drawn at its own size on white and encoded as PNG (charts the tools write).</summary>
+    public static byte[] PngFromSvgText(string svgText, int width, int height)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"pelmora-chart-{Environment.ProcessId}-{Guid.NewGuid():N}.svg");
+        try
+        {
+            File.WriteAllText(file, svgText);
+            var svg = new SKSvg();
+            using var pic = svg.Load(file) ?? throw new InvalidDataException("the chart's SVG could not be parsed");
+            using var bmp = new SKBitmap(width, height);
+            using (var canvas = new SKCanvas(bmp))
+            {
+                canvas.Clear(SKColors.White);
+                canvas.DrawPicture(pic);
+            }
+            using var image = SKImage.FromBitmap(bmp);
+            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+            return data.ToArray();
+        }
+        finally
+        {
+            try { File.Delete(file); } catch (IOException) { }
+        }
+    }
+
     /// <summary>
     /// Runs the SVG parser and rasterizer once on a tiny picture, so the first real image of the
     /// first frame does not pay for loading them (call it on a worker thread at start-up).

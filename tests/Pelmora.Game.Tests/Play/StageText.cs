@@ -1,4 +1,5 @@
 using Korvane;
+using Pelmora.Game.Authoring;
 
 namespace Pelmora.Game.Tests.Play;
 
@@ -26,29 +27,13 @@ namespace Pelmora.Game.Tests.Play;
 /// </summary>
 public static class StageText
 {
-    public static readonly IReadOnlyDictionary<char, TileObject.TileObjectType> Objects = new Dictionary<char, TileObject.TileObjectType>
-    {
-        ['.'] = TileObject.TileObjectType.None, ['#'] = TileObject.TileObjectType.WallBasic, ['w'] = TileObject.TileObjectType.WallCreate,
-        ['A'] = TileObject.TileObjectType.WallAUpDown, ['B'] = TileObject.TileObjectType.WallBUpDown, ['k'] = TileObject.TileObjectType.WallCrack,
-        ['~'] = TileObject.TileObjectType.Water, ['e'] = TileObject.TileObjectType.Electricity, ['f'] = TileObject.TileObjectType.Fire,
-        ['o'] = TileObject.TileObjectType.Hole, ['l'] = TileObject.TileObjectType.Oil, ['r'] = TileObject.TileObjectType.RedPotion,
-        ['g'] = TileObject.TileObjectType.GreenPotion, ['b'] = TileObject.TileObjectType.BluePotion, ['a'] = TileObject.TileObjectType.Armor,
-        ['t'] = TileObject.TileObjectType.Teleport, ['h'] = TileObject.TileObjectType.Foothold, ['X'] = TileObject.TileObjectType.Exit,
-        ['D'] = TileObject.TileObjectType.SecurityDoor, ['S'] = TileObject.TileObjectType.Entrance, ['c'] = TileObject.TileObjectType.Crack,
-        ['m'] = TileObject.TileObjectType.Meat, ['M'] = TileObject.TileObjectType.FootholdMeat, ['p'] = TileObject.TileObjectType.FishingRodMeat,
-        ['T'] = TileObject.TileObjectType.ThunderWall,
-    };
+    public static IReadOnlyDictionary<char, TileObject.TileObjectType> Objects => BoardText.Objects;
 
-    public static readonly IReadOnlyDictionary<char, Ground.GroundType> Grounds = new Dictionary<char, Ground.GroundType>
-    {
-        ['.'] = Ground.GroundType.GroundBasic, ['o'] = Ground.GroundType.ObjectBuildableGround, ['_'] = Ground.GroundType.None,
-    };
+    public static IReadOnlyDictionary<char, Ground.GroundType> Grounds => BoardText.Grounds;
 
-    public static TileObject.TileObjectType ObjectOf(char c) =>
-        Objects.TryGetValue(c, out var t) ? t : throw new ArgumentException($"'{c}' is no object of the board notation");
+    public static TileObject.TileObjectType ObjectOf(char c) => BoardText.ObjectOf(c);
 
-    public static Ground.GroundType GroundOf(char c) =>
-        Grounds.TryGetValue(c, out var g) ? g : throw new ArgumentException($"'{c}' is no ground of the board notation");
+    public static Ground.GroundType GroundOf(char c) => BoardText.GroundOf(c);
 
     public static StageData Build(string[] rows, float successTime = 30f, (BuildItem.ItemType item, int count)[]? items = null,
         string[]? grounds = null, CharacterModel.ZombieType zombie = CharacterModel.ZombieType.BasicZombie, string[]? hints = null,

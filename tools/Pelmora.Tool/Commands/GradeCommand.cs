@@ -16,10 +16,15 @@ public sealed class GradeCommand : IToolCommand
         var paths = new Argument<string[]>("stage") { Description = "Stage files or folders (searched for *.json).", Arity = ArgumentArity.OneOrMore };
         var json = new Option<bool>("--json") { Description = "Write JSON (one object per stage) instead of the table." };
         var maxSeconds = SolveCommand.Seconds(defaultSeconds: 120);
+        var plot = new Option<string?>("--plot")
+        {
+            Description = "Also draw the difficulty curve into this PNG: one line per chapter folder through the median grade of each room folder " +
+                          "(a stage's folder is its group, the folder above it its series); a Markdown table of the medians goes beside it (.md).",
+        };
         var command = new Command("grade", "Grade stages: budget, objects, the no-block outcome, clearing and legal placements, best slack, search size and time, difficulty " +
                                            "(log2 of legal over clearing placements: each point halves the chance a random placement clears).")
         {
-            paths, json, maxSeconds,
+            paths, json, maxSeconds, plot,
         };
         command.SetAction(r =>
         {
@@ -35,6 +40,7 @@ public sealed class GradeCommand : IToolCommand
                 }
                 return list;
             });
+            if (r.GetValue(plot) is { } png) WritePlot(grades, png);
             if (r.GetValue(json))
                 foreach (var g in grades) tool.Output.WriteLine(ToJson(g));
             else
@@ -84,6 +90,35 @@ public sealed class GradeCommand : IToolCommand
         string Line(string[] cells) => string.Join("  ", cells.Select((v, c) => c >= 5 ? v.PadLeft(widths[c]) : v.PadRight(widths[c]))).TrimEnd();
         tool.Output.WriteLine(Line(Columns));
         foreach (var row in rows) tool.Output.WriteLine(Line(row));
+    }
+
+    /// <summary>Groups by folder: the series is the folder above the stage's folder (a chapter), the group its folder (a room).</summary>
+    private static void WritePlot(List<StageGrade> grades, string png)
+    {
+        static int Number(string name) => int.TryParse(new string(name.Where(char.IsDigit).ToArray()), out var n) ? n : int.MaxValue;
+        var data = grades.Where(g => g.difficulty != null)
+            .GroupBy(g => Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(g.file))))!)
+            .OrderBy(s => Number(s.Key)).ThenBy(s => s.Key, StringComparer.Ordinal)
+            .Select(s => (series: s.Key, groups: (IReadOnlyList<(string group, double[] grades)>)s
+                .GroupBy(g => Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(g.file)))!)
+                .OrderBy(g => Number(g.Key)).ThenBy(g => g.Key, StringComparer.Ordinal)
+                .Select(g => (g.Key, g.Select(x => x.difficulty!.Value).ToArray())).ToList()))
+            .ToList();
+        if (data.Count == 0) throw new BadInputException("no stage could be graded, so there is nothing to plot");
+        var svg = DifficultyPlot.Svg(data, "Difficulty by room");
+        File.WriteAllBytes(png, Pelmora.Media.SvgRaster.PngFromSvgText(svg, DifficultyPlot.WIDTH, DifficultyPlot.HEIGHT));
+        var md = new System.Text.StringBuilder();
+        var groups = data.SelectMany(s => s.groups.Select(g => g.group)).Distinct().OrderBy(Number).ToList();
+        md.AppendLine("| series | " + string.Join(" | ", groups) + " | median |");
+        md.AppendLine("|---|" + string.Concat(groups.Select(_ => "---:|")) + "---:|");
+        foreach (var (series, gs) in data)
+        {
+            var cells = groups.Select(name => gs.FirstOrDefault(g => g.group == name).grades is { Length: > 0 } v
+                ? DifficultyPlot.Median(v).ToString("0.00", CultureInfo.InvariantCulture) : "");
+            var all = gs.SelectMany(g => g.grades).ToArray();
+            md.AppendLine($"| {series} | " + string.Join(" | ", cells) + $" | {DifficultyPlot.Median(all).ToString("0.00", CultureInfo.InvariantCulture)} |");
+        }
+        File.WriteAllText(Path.ChangeExtension(png, ".md"), md.ToString());
     }
 
     public static string ToJson(StageGrade g)

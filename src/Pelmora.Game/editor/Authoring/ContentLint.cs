@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Korvane;
 
 namespace Pelmora.Game.Authoring;
 
@@ -29,6 +30,7 @@ public static class ContentLint
         var keys = TextKeys(Path.Combine(contentRoot, "Text"), problems, Rel);
         var files = Directory.GetFiles(contentRoot, "*.json", SearchOption.AllDirectories)
             .Where(f => !Rel(f).StartsWith("Text/", StringComparison.Ordinal));
+        var stages = new ConcurrentBag<string>();
         Parallel.ForEach(files, f =>
         {
             try
@@ -36,11 +38,18 @@ public static class ContentLint
                 using var doc = JsonDocument.Parse(File.ReadAllText(f), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
                 if (IsStage(f, doc.RootElement, contentRoot))
                 {
+                    stages.Add(f);
                     foreach (var p in StageVerifier.VerifyFile(f).problems) problems.Add(new ContentProblem(Rel(f), SimulationBatch.OneLine(p)));
                     return;
                 }
                 if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("roomObjectDatas", out var room))
-                    foreach (var p in RoomProblems(room, Path.GetDirectoryName(f)!)) problems.Add(new ContentProblem(Rel(f), p));
+                {
+                    var basic = RoomProblems(room, Path.GetDirectoryName(f)!);
+                    foreach (var p in basic) problems.Add(new ContentProblem(Rel(f), p));
+                    // a sound layout must also make a story map: its shape and its icons
+                    if (basic.Count == 0 && IsStoryRoom(Rel(f)))
+                        foreach (var p in MapProblems(File.ReadAllText(f))) problems.Add(new ContentProblem(Rel(f), p));
+                }
                 foreach (var (name, key) in NamedKeys(doc.RootElement))
                     if (!keys.Contains(key)) problems.Add(new ContentProblem(Rel(f), $"\"{name}\" names the text key '{key}', which no text table holds"));
             }
@@ -49,7 +58,56 @@ public static class ContentLint
                 problems.Add(new ContentProblem(Rel(f), $"not valid JSON: {ex.Message}"));
             }
         });
+        foreach (var p in SameStages(stages.ToArray(), Rel)) problems.Add(p);
         return problems.OrderBy(p => p.file, StringComparer.Ordinal).ThenBy(p => p.problem, StringComparer.Ordinal).ToList();
+    }
+
+    private static bool IsStoryRoom(string rel) => rel.StartsWith("StoryLevel/", StringComparison.Ordinal);
+
+    private static IEnumerable<string> MapProblems(string text)
+    {
+        if (!Korvane.Save.SaveJson.TryDeserialize<Korvane.Save.RoomData>(text, out var room, out var error)) return new[] { $"the room layout cannot be read: {error}" };
+        room.Repair();
+        return Story.RoomMap.Check(room);
+    }
+
+    /// <summary>Keys used by two stages, and boards that two stages share (mirror images count as the same board).</summary>
+    private static IEnumerable<ContentProblem> SameStages(string[] files, Func<string, string> rel)
+    {
+        var keys = new Dictionary<string, string>(StringComparer.Ordinal);
+        var boards = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var f in files.OrderBy(f => f, StringComparer.Ordinal))
+        {
+            if (!StageLoader.TryReadFile(f, out var s, out _) || s.objectTiles == null || s.groundTiles == null
+                || s.objectTiles.Length != s.width * s.height || s.groundTiles.Length != s.objectTiles.Length) continue;
+            if (!string.IsNullOrEmpty(s.key) && !keys.TryAdd(s.key, rel(f)))
+                yield return new ContentProblem(rel(f), $"its key '{s.key}' is also the key of {keys[s.key]}");
+            var board = BoardSignature(s);
+            if (!boards.TryAdd(board, rel(f)))
+                yield return new ContentProblem(rel(f), $"its board is the board of {boards[board]} (or its mirror image)");
+        }
+    }
+
+    /// <summary>The board with both layers, the same for a board and its mirror images.</summary>
+    public static string BoardSignature(StageData s)
+    {
+        int w = s.width, h = s.height;
+        string Of(Func<int, int, int> cell)
+        {
+            var bytes = new byte[w * h * 2];
+            for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var from = cell(x, y);
+                bytes[2 * (x + y * w)] = s.objectTiles![from];
+                bytes[2 * (x + y * w) + 1] = s.groundTiles![from];
+            }
+            return $"{w}x{h}:" + Convert.ToBase64String(bytes);
+        }
+        return new[]
+        {
+            Of((x, y) => x + y * w), Of((x, y) => w - 1 - x + y * w), Of((x, y) => x + (h - 1 - y) * w), Of((x, y) => w - 1 - x + (h - 1 - y) * w),
+        }.Min(StringComparer.Ordinal)!;
     }
 
     /// <summary>
