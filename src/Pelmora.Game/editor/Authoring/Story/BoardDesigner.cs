@@ -57,6 +57,7 @@ public static class BoardDesigner
             case "hall": Hall(grid, rng); break;
             case "ring": Ring(grid, rng); break;
             case "switchback": Switchback(grid, rng); break;
+            case "serpent": Serpent(grid, rng, spec.blocks.Sum(b => b.count)); break;
             default: Rooms(grid, rng, 0, 0, grid.w, grid.h, 0); break;
         }
         if (!PlaceEnds(grid, spec, rng, out var entrance, out var exits)) return null;
@@ -143,6 +144,24 @@ public static class BoardDesigner
             }
             // a doorway in the middle of some bars gives a short cut to close
             if (rng.Next(3) == 0) g.o[g.I(g.w / 2 + rng.Next(-1, 2), y)] = '.';
+            left = !left;
+        }
+    }
+
+    /// <summary>
+    /// A one-lane serpent: bars on every other row with the way through at alternate ends, and as many
+    /// short cuts through the bars as there are blocks. Closing the short cuts makes the long walk.
+    /// </summary>
+    private static void Serpent(Grid g, Random rng, int shortcuts)
+    {
+        var left = rng.Next(2) == 0;
+        var bars = Enumerable.Range(0, g.h).Where(y => y % 2 == 1 && y < g.h - 1).ToList();
+        var cut = bars.OrderBy(_ => rng.Next()).Take(shortcuts).ToHashSet();
+        foreach (var y in bars)
+        {
+            for (var x = 0; x < g.w; x++) g.o[g.I(x, y)] = '#';
+            g.o[g.I(left ? 0 : g.w - 1, y)] = '.';
+            if (cut.Contains(y)) g.o[g.I(2 + rng.Next(g.w - 4), y)] = '.';
             left = !left;
         }
     }

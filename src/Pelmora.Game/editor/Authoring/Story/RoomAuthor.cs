@@ -115,8 +115,8 @@ public sealed class RoomAuthor
             var seed = baseSeed + attempt;
             var stage = BoardDesigner.Design(spec, new Random(seed));
             if (stage == null) continue;
-            // the last third of the seeds may land a little outside the window
-            var widen = attempt > attempts * 2 / 3 ? 0.5 : 0;
+            // the last seeds may land a little outside the window (the last sixth a full point)
+            var widen = attempt > attempts * 5 / 6 ? 1.0 : attempt > attempts * 2 / 3 ? 0.5 : 0;
             var tuned = LimitTuner.Tune(stage, spec.minDifficulty - widen, spec.maxDifficulty + widen, maxSecondsPerLayout);
             if (tuned == null) continue;
             var record = Accept(spec, node, tuned.Value.stage, tuned.Value.grade);

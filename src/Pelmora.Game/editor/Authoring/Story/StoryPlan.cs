@@ -174,9 +174,17 @@ public static class StoryPlan
             var blocksL = objects.Contains("crack")
                 ? new[] { (BuildItem.ItemType.Wall, wallsL - 1), (BuildItem.ItemType.CrackWall, 1) }
                 : new[] { (BuildItem.ItemType.Wall, wallsL) };
-            var (mlo, mhi) = role == StageRole.None ? (lo + 0.5, hi + 1.5) : (0.8, hi + 1.5);
-            return new StageSpec(key, 7, 11, RoomObjectData.ObjectType.C, role == StageRole.None ? "rooms" : "switchback", objects, blocksL,
-                mlo, mhi, 1, zombie, role);
+            var (mlo, mhi) = role == StageRole.None ? (lo + 0.5, hi + 1.5) : (0.5, hi + 2.5);
+            if (role != StageRole.None)
+            {
+                // the long walks: a serpent with short cuts to close; the slow zombie for the longest two
+                var fat = role is StageRole.Time55 or StageRole.Time65;
+                var cuts = role is StageRole.Time45 or StageRole.Time65 ? 4 : 3;
+                return new StageSpec(key, role == StageRole.Time65 ? 9 : 7, 11, RoomObjectData.ObjectType.C, "serpent", new[] { "walls" },
+                    new[] { (BuildItem.ItemType.Wall, cuts) }, mlo, mhi, 1,
+                    fat ? CharacterModel.ZombieType.FatZombie : CharacterModel.ZombieType.BasicZombie, role);
+            }
+            return new StageSpec(key, 7, 11, RoomObjectData.ObjectType.C, "rooms", objects, blocksL, mlo, mhi, 1, zombie, role);
         }
 
         // boards grow along the story: A up to 42 cells, B above
