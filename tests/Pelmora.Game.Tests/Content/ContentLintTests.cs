@@ -60,6 +60,35 @@ public class ContentLintTests : GameTestBase
         Assert.Contains("not valid JSON", problems[2]);
         Assert.StartsWith("Tutorial/easy.json: it is cleared with no block placed", problems[3]);
     }
+
+    [Fact]
+    public void Story_maps_without_a_branch_repeated_keys_and_mirrored_boards_are_reported()
+    {
+        var room = Path.Combine(_root, "StoryLevel", "C1", "L1");
+        Directory.CreateDirectory(room);
+        var first = Puzzle();
+        first.key = "c1-l1-s1";
+        StageLoader.TrySaveFile(Path.Combine(room, "1.json"), first, out _);
+        // the same board seen in a mirror, under the same key
+        var mirrored = StageText.Build(new[] { "..X", "...", ".#.", "..S" }, 3.5f, new[] { (BuildItem.ItemType.Wall, 1) }, key: "c1-l1-s1");
+        mirrored.hintTiles![2 + 1 * 3] = (byte)TileObject.TileObjectType.WallCreate;
+        Assert.Empty(StageVerifier.Verify(mirrored));
+        StageLoader.TrySaveFile(Path.Combine(room, "2.json"), mirrored, out _);
+        // four stages in a line: no branch
+        File.WriteAllText(Path.Combine(room, "level.json"), "{\"roomObjectDatas\":[" +
+            "{\"index\":0,\"mapKey\":\"1\",\"isEntry\":true,\"posX\":0,\"posY\":-250,\"nextMaps\":[1]}," +
+            "{\"index\":1,\"mapKey\":\"2\",\"posX\":0,\"posY\":-80,\"nextMaps\":[2]}," +
+            "{\"index\":2,\"mapKey\":\"1\",\"posX\":0,\"posY\":80,\"nextMaps\":[3]}," +
+            "{\"index\":3,\"mapKey\":\"2\",\"isExit\":true,\"posX\":0,\"posY\":250}]}");
+
+        var problems = ContentLint.Check(_root).Select(p => p.ToString()).ToList();
+        Assert.Equal(new[]
+        {
+            "StoryLevel/C1/L1/2.json: its board is the board of StoryLevel/C1/L1/1.json (or its mirror image)",
+            "StoryLevel/C1/L1/2.json: its key 'c1-l1-s1' is also the key of StoryLevel/C1/L1/1.json",
+            "StoryLevel/C1/L1/level.json: the map has no branch",
+        }, problems);
+    }
 }
 
 /// <summary>Room layouts: what the lint says about a broken one, entry by entry.</summary>
@@ -104,34 +133,5 @@ public class RoomLayoutLintTests : GameTestBase
         var problems = Check(json, "s0.json", "s1.json");
         if (expected.Length == 0) Assert.Empty(problems);
         else Assert.True(problems.Any(p => p.Contains(expected)), $"expected '{expected}' in [{string.Join(" | ", problems)}]");
-    }
-
-    [Fact]
-    public void Story_maps_without_a_branch_repeated_keys_and_mirrored_boards_are_reported()
-    {
-        var room = Path.Combine(_root, "StoryLevel", "C1", "L1");
-        Directory.CreateDirectory(room);
-        var first = Puzzle();
-        first.key = "c1-l1-s1";
-        StageLoader.TrySaveFile(Path.Combine(room, "1.json"), first, out _);
-        // the same board seen in a mirror, under the same key
-        var mirrored = StageText.Build(new[] { "..X", "...", ".#.", "..S" }, 3.5f, new[] { (BuildItem.ItemType.Wall, 1) }, key: "c1-l1-s1");
-        mirrored.hintTiles![2 + 1 * 3] = (byte)TileObject.TileObjectType.WallCreate;
-        Assert.Empty(StageVerifier.Verify(mirrored));
-        StageLoader.TrySaveFile(Path.Combine(room, "2.json"), mirrored, out _);
-        // four stages in a line: no branch
-        File.WriteAllText(Path.Combine(room, "level.json"), "{\"roomObjectDatas\":[" +
-            "{\"index\":0,\"mapKey\":\"1\",\"isEntry\":true,\"posX\":0,\"posY\":-250,\"nextMaps\":[1]}," +
-            "{\"index\":1,\"mapKey\":\"2\",\"posX\":0,\"posY\":-80,\"nextMaps\":[2]}," +
-            "{\"index\":2,\"mapKey\":\"1\",\"posX\":0,\"posY\":80,\"nextMaps\":[3]}," +
-            "{\"index\":3,\"mapKey\":\"2\",\"isExit\":true,\"posX\":0,\"posY\":250}]}");
-
-        var problems = ContentLint.Check(_root).Select(p => p.ToString()).ToList();
-        Assert.Equal(new[]
-        {
-            "StoryLevel/C1/L1/2.json: its board is the board of StoryLevel/C1/L1/1.json (or its mirror image)",
-            "StoryLevel/C1/L1/2.json: its key 'c1-l1-s1' is also the key of StoryLevel/C1/L1/1.json",
-            "StoryLevel/C1/L1/level.json: the map has no branch",
-        }, problems);
     }
 }

@@ -58,11 +58,15 @@ public static class ContentLint
                 problems.Add(new ContentProblem(Rel(f), $"not valid JSON: {ex.Message}"));
             }
         });
-        foreach (var p in SameStages(stages.ToArray(), Rel)) problems.Add(p);
+        foreach (var p in SameStages(stages.Where(f => IsPlayed(Rel(f))).ToArray(), Rel)) problems.Add(p);
         return problems.OrderBy(p => p.file, StringComparer.Ordinal).ThenBy(p => p.problem, StringComparer.Ordinal).ToList();
     }
 
     private static bool IsStoryRoom(string rel) => rel.StartsWith("StoryLevel/", StringComparison.Ordinal);
+
+    /// <summary>The stages the player meets in story, packs and the random pool: keys and boards must not repeat among them.</summary>
+    private static bool IsPlayed(string rel) => rel.StartsWith("StoryLevel/", StringComparison.Ordinal)
+        || rel.StartsWith("PackLevel/", StringComparison.Ordinal) || rel.StartsWith("Save/", StringComparison.Ordinal);
 
     private static IEnumerable<string> MapProblems(string text)
     {
