@@ -110,13 +110,15 @@ public sealed class RoomAuthor
     private (StageData, StageRecord)? Make(StageSpec spec, int node)
     {
         var baseSeed = StableHash(spec.key);
-        for (var attempt = 1; attempt <= attempts; attempt++)
+        // past the planned seeds, any fair grade will do: a stage off the curve beats a hole in the room
+        for (var attempt = 1; attempt <= attempts + 20; attempt++)
         {
             var seed = baseSeed + attempt;
+            if (attempt > attempts) spec = spec with { minDifficulty = 1.2, maxDifficulty = 12 };
             var stage = BoardDesigner.Design(spec, new Random(seed));
             if (stage == null) continue;
             // the last seeds may land a little outside the window (the last sixth a full point)
-            var widen = attempt > attempts * 5 / 6 ? 1.0 : attempt > attempts * 2 / 3 ? 0.5 : 0;
+            var widen = attempt > attempts ? 0 : attempt > attempts * 5 / 6 ? 1.0 : attempt > attempts * 2 / 3 ? 0.5 : 0;
             var tuned = LimitTuner.Tune(stage, spec.minDifficulty - widen, spec.maxDifficulty + widen, maxSecondsPerLayout);
             if (tuned == null) continue;
             var record = Accept(spec, node, tuned.Value.stage, tuned.Value.grade);

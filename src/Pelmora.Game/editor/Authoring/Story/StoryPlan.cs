@@ -127,7 +127,8 @@ public static class StoryPlan
     /// <summary>The wanted grade of a room: rises along the chapter and from chapter to chapter.</summary>
     public static (double min, double max) Window(int chapter, int level)
     {
-        if (chapter == 0) return (0.6, 2.4);
+        // practice: easy throughout, a little harder room by room
+        if (chapter == 0) return (0.6 + 0.13 * (level - 1), 1.8 + 0.13 * (level - 1));
         var low = 1.0 + 0.8 * (chapter - 1) + 0.32 * (level - 1);
         return (low, low + 0.9);
     }
@@ -217,8 +218,6 @@ public static class StoryPlan
         var walls = step <= 1 ? 1 : 2;
         var blocks = new List<(BuildItem.ItemType, int)> { (BuildItem.ItemType.Wall, walls) };
         if (theme == "crack") blocks = new List<(BuildItem.ItemType, int)> { (BuildItem.ItemType.CrackWall, 1), (BuildItem.ItemType.Wall, 1) };
-        // the time room asks for a close look at the clock: a slightly tighter grade
-        if (theme == "time") (lo, hi) = (1.4, 3.0);
         var layout = "rooms";
         return new StageSpec(key, w, h, RoomObjectData.ObjectType.A, layout, objects, blocks.ToArray(), lo, hi, exits);
     }
