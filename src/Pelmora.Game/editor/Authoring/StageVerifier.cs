@@ -32,8 +32,9 @@ public static class StageVerifier
         {
             if (Directory.Exists(p))
             {
+                // a story room's folder also holds its layout, which is no stage
                 foreach (var f in Directory.EnumerateFiles(p, "*.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
-                    yield return f;
+                    if (Path.GetFileName(f) != "level.json") yield return f;
             }
             else yield return p;
         }

@@ -48,11 +48,12 @@ public static class LimitTuner
             var tuned = stage.Copy();
             tuned.successTime = Limit(lo, hi);
             var best = StageSolver.Solve(tuned, new SolveOptions { all = true, best = true, maxSeconds = maxSeconds }, out _);
-            if (best?.best == null) return null;
+            if (best?.best == null) continue;
             tuned.hintTiles = best.best.ToHintLayer(tuned.width, tuned.height);
-            if (StageVerifier.Verify(tuned).Count > 0) return null;
+            if (StageVerifier.Verify(tuned).Count > 0) continue;
+            // arrivals at a door no switch has armed fail at any limit, so the count above can be high: the grade decides
             var grade = StageGrader.Grade(tuned, maxSeconds);
-            if (grade.difficulty is not { } d || d < minDifficulty || d > maxDifficulty) return null;
+            if (grade.difficulty is not { } d || d < minDifficulty || d > maxDifficulty) continue;
             return (tuned, grade);
         }
         return null;
