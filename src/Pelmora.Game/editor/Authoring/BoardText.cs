@@ -27,8 +27,8 @@ public static class BoardText
         ['.'] = Ground.GroundType.GroundBasic, ['o'] = Ground.GroundType.ObjectBuildableGround, ['_'] = Ground.GroundType.None,
     };
 
-    private static readonly Dictionary<TileObject.TileObjectType, char> ObjectLetters = Objects.ToDictionary(p => p.Value, p => p.Key);
-    private static readonly Dictionary<Ground.GroundType, char> GroundLetters = Grounds.ToDictionary(p => p.Value, p => p.Key);
+    private static readonly IReadOnlyDictionary<TileObject.TileObjectType, char> ObjectLetters = Objects.ToDictionary(p => p.Value, p => p.Key);
+    private static readonly IReadOnlyDictionary<Ground.GroundType, char> GroundLetters = Grounds.ToDictionary(p => p.Value, p => p.Key);
 
     public static TileObject.TileObjectType ObjectOf(char c) =>
         Objects.TryGetValue(c, out var t) ? t : throw new ArgumentException($"'{c}' is no object of the board notation");
