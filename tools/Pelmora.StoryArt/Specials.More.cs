@@ -250,8 +250,22 @@ public static partial class Specials
                 break;
             }
             case "shadow":
-                s.Flat(Shape.Path($"M{Svg.F(w * 0.2)} {Svg.F(h)} Q{Svg.F(w * 0.1)} {Svg.F(h * 0.3)} {Svg.F(w * 0.45)} {Svg.F(h * 0.1)} Q{Svg.F(w * 0.8)} {Svg.F(h * 0.1)} {Svg.F(w * 0.8)} {Svg.F(h * 0.45)} L{Svg.F(w * 0.95)} {Svg.F(h * 0.5)} L{Svg.F(w * 0.82)} {Svg.F(h * 0.6)} L{Svg.F(w * 0.78)} {Svg.F(h)} Z", 0, 0, w, h), "#0B1014", 0, null, 0.75);
+            {
+                // The hulk's hunched shadow thrown up the wall: round head, huge shoulders, long arms.
+                var ink = "#0B1014";
+                s.OpenOpacity(0.78);
+                s.Flat(Shape.Ellipse(w * 0.5, h * 0.62, w * 0.26, h * 0.34), ink);
+                s.Flat(Shape.Circle(w * 0.56, h * 0.22, h * 0.17), ink);
+                s.Line($"M{Svg.F(w * 0.3)} {Svg.F(h * 0.45)} Q{Svg.F(w * 0.14)} {Svg.F(h * 0.7)} {Svg.F(w * 0.2)} {Svg.F(h * 0.95)}", ink, 46);
+                s.Line($"M{Svg.F(w * 0.7)} {Svg.F(h * 0.42)} Q{Svg.F(w * 0.9)} {Svg.F(h * 0.5)} {Svg.F(w * 0.93)} {Svg.F(h * 0.3)}", ink, 46);
+                foreach (var (fx2, fy2) in new[] { (0.9, 0.24), (0.96, 0.27), (0.86, 0.22) })
+                    s.Line($"M{Svg.F(w * 0.93)} {Svg.F(h * 0.3)} L{Svg.F(w * fx2)} {Svg.F(h * fy2 - 30)}", ink, 14);
+                s.Flat(Shape.Path($"M{Svg.F(w * 0.47)} {Svg.F(h * 0.06)} l10 -30 l12 26 l14 -22 l6 30 Z", 0, 0, 1, 1), ink);
+                s.Close();
+                s.Flat(Shape.Circle(w * 0.52, h * 0.2, 9), "#9CCB7A", 0, null, 0.9);
+                s.Flat(Shape.Circle(w * 0.61, h * 0.21, 6), "#9CCB7A", 0, null, 0.9);
                 break;
+            }
             case "name_tag":
             {
                 s.Flat(Shape.Rect(0, 0, w, h), "#2A3A4E");

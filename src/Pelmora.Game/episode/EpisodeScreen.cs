@@ -163,7 +163,7 @@ namespace Ferrowind
             SetScreen(activeScreenType);
             episodeSelectController?.SetUp();
             cartoonSelectButtonController?.SetUp();
-            SetActiveTopBar(activeScreenType != ScreenType.EpisodeTalk);
+            SetActiveTopBar(true);
             RewindNewMark();
         }
 
