@@ -19,7 +19,7 @@ public sealed class GradeCommand : IToolCommand
         var plot = new Option<string?>("--plot")
         {
             Description = "Also draw the difficulty curve into this PNG: one line per chapter folder through the median grade of each room folder " +
-                          "(a stage's folder is its group, the folder above it its series); a Markdown table of the medians goes beside it (.md).",
+                          "(a stage's folder is its group, the folder above it its series); a Markdown table of the medians goes beside it (<name>-table.md).",
         };
         var command = new Command("grade", "Grade stages: budget, objects, the no-block outcome, clearing and legal placements, best slack, search size and time, difficulty " +
                                            "(log2 of legal over clearing placements: each point halves the chance a random placement clears).")
@@ -118,7 +118,7 @@ public sealed class GradeCommand : IToolCommand
             var all = gs.SelectMany(g => g.grades).ToArray();
             md.AppendLine($"| {series} | " + string.Join(" | ", cells) + $" | {DifficultyPlot.Median(all).ToString("0.00", CultureInfo.InvariantCulture)} |");
         }
-        File.WriteAllText(Path.ChangeExtension(png, ".md"), md.ToString());
+        File.WriteAllText(Path.ChangeExtension(png, null) + "-table.md", md.ToString());
     }
 
     public static string ToJson(StageGrade g)
