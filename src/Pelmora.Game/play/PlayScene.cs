@@ -94,6 +94,14 @@ public static partial class PlayScene
         if (!SoundMgr.HasInstance) Objects.Build("SoundMgr", null, o => o.AddComponent<SoundMgr>());
         if (!AdsMgr.HasInstance) Objects.Build("AdsMgr", null, o => o.AddComponent<AdsMgr>());
         if (!GameMgr.HasInstance) Objects.Build("BackKey", null, o => o.AddComponent<BackKeyRouter>());
+        // Without the menus the popups still take the keyboard's focus.
+        if (Objects.FindActive<KeyFocus>() == null) KeyFocus.Create(TopPopup);
+    }
+
+    private static IEnumerable<Transform> TopPopup()
+    {
+        if (PopupMgr.HasInstance && PopupMgr.Instance!.popupMachine is { } popups && popups.TryGetTopState(out var top))
+            yield return top.transform;
     }
 
     private static PlayScreen Assemble(GameController controller, Type? hudType = null)
@@ -298,6 +306,7 @@ public sealed class BackKeyRouter : Component
     {
         if (!Input.backPressed || GameMgr.HasInstance) return;
         if (Korvane.Ads.MobileAds.HandleBackKey()) return;
-        if (PopupMgr.HasInstance) PopupMgr.Instance!.CloseTopPopup();
+        if (PopupMgr.HasInstance && PopupMgr.Instance!.CloseTopPopup()) return;
+        GameMgr.BackWithoutPages();
     }
 }

@@ -57,8 +57,11 @@ public sealed class GameMgr : MonoSingleton<GameMgr>
         if (MobileAds.HandleBackKey()) return;
         var popups = popupMgr != null && !popupMgr.IsDestroyed ? popupMgr : PopupMgr.HasInstance ? PopupMgr.Instance : null;
         if (popups != null && popups.CloseTopPopup()) return;
-        if (screenMgr == null || !screenMgr.EscapeTopScreen()) backWithoutPages?.Invoke();
+        if (screenMgr == null || !screenMgr.EscapeTopScreen()) BackWithoutPages();
     }
+
+    /// <summary>Hands the back key to the scene on screen (what no popup or page took).</summary>
+    public static void BackWithoutPages() => backWithoutPages?.Invoke();
 
     /// <summary>The on-screen back button: the current page's handler, then the click.</summary>
     public static void BackButtonClick()

@@ -6,8 +6,10 @@ namespace Korvane;
 /// A switching wall: every 5 seconds of game time it rises or sinks. Raised it blocks and is drawn
 /// over everything on the board; lowered it can be walked over.
 /// </summary>
-public class WallUpDown : Wall
+public class WallUpDown : Wall, IWorldDrawable
 {
+    /// <summary>Above the board's objects, under the HUD: the time to the next switch.</summary>
+    public const int TIMER_SORTING_ORDER = 2400;
     public const int UP_SORTING_ORDER = 1000;
     public const int DOWN_SORTING_ODRER = 1;
     public const float SWITCH_INTERVAL = 5f;
@@ -20,6 +22,10 @@ public class WallUpDown : Wall
 
     private SequenceHandle? _switching;
     private bool _cancelled;
+    private float _next = float.NaN;
+
+    /// <summary>Game seconds to the next switch while it switches, else null (stopped for the walk).</summary>
+    public float? SecondsToSwitch => IsSwitching && float.IsFinite(_next) ? MathF.Max(0f, _next - Time.time) : null;
 
     public bool IsSwitching => _switching is { IsRunning: true };
 
@@ -43,11 +49,11 @@ public class WallUpDown : Wall
     private IEnumerator<Wait> SwitchRepeating()
     {
         // Deadlines from the start, so frame lengths do not add up into drift.
-        var next = Time.time + SWITCH_INTERVAL;
+        _next = Time.time + SWITCH_INTERVAL;
         while (true)
         {
-            yield return Wait.Until(() => Time.time >= next - 1e-4f);
-            next += SWITCH_INTERVAL;
+            yield return Wait.Until(() => Time.time >= _next - 1e-4f);
+            _next += SWITCH_INTERVAL;
             Switch();
         }
     }
@@ -73,4 +79,31 @@ public class WallUpDown : Wall
     }
 
     public override bool IsMoveable() => !isUp;
+
+    int IWorldDrawable.sortingOrder => TIMER_SORTING_ORDER;
+    long IWorldDrawable.creationOrder => 0;
+    bool IWorldDrawable.visible => SecondsToSwitch != null && gameObject.activeInHierarchy;
+
+    /// <summary>
+    /// A small ring in the cell's upper right corner that empties towards the next switch, so the
+    /// player can time the start (the walls stop switching when the walk starts).
+    /// </summary>
+    void IWorldDrawable.Draw(IGraphics g, Camera camera)
+    {
+        if (SecondsToSwitch is not { } left) return;
+        var centre = camera.WorldToScreen(transform.position + new System.Numerics.Vector2(0.32f, 0.32f));
+        var radius = MathF.Abs(camera.WorldToScreen(transform.position + System.Numerics.Vector2.UnitX).X - camera.WorldToScreen(transform.position).X) * 0.18f;
+        g.FillCircle(centre, radius + 3f, Ferrowind.Palette.NightInk.WithAlpha(0.85f));
+        var share = Math.Clamp(left / SWITCH_INTERVAL, 0f, 1f);
+        const int segments = 24;
+        var lit = (int)MathF.Ceiling(segments * share);
+        // Clockwise from twelve o'clock, the part still to wait.
+        for (var i = 0; i < lit; i++)
+        {
+            float a0 = -MathF.PI / 2 + i * MathF.Tau / segments, a1 = -MathF.PI / 2 + (i + 1) * MathF.Tau / segments;
+            var p0 = centre + new System.Numerics.Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius;
+            var p1 = centre + new System.Numerics.Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius;
+            g.DrawLine(p0, p1, 4.5f, Ferrowind.Palette.Gold);
+        }
+    }
 }

@@ -4,9 +4,9 @@ using Pelmora.Engine;
 namespace Ferrowind
 {
     /// <summary>
-    /// Keyboard use of the menus: the arrow keys move a visible focus ring between the buttons that can
-    /// be pressed (on the top popup when one is open, otherwise on the shown menu page), Enter or Space
-    /// presses the focused one. The ring hides again when the pointer is used.
+    /// Keyboard use of the menus: the arrow keys (and Tab, Shift+Tab in reading order) move a visible
+    /// focus ring between the buttons that can be pressed (on the top popup when one is open, otherwise
+    /// on the shown menu page), Enter or Space presses the focused one. The ring hides again when the pointer is used.
     /// </summary>
     public sealed class KeyFocus : Component
     {
@@ -35,6 +35,7 @@ namespace Ferrowind
             else if (Any(LeftKeys)) dir = new Vector2(-1, 0);
             else if (Any(RightKeys)) dir = new Vector2(1, 0);
             if (dir != Vector2.Zero) Move(dir);
+            else if (Input.GetKeyDown("Tab")) Step(Input.keysPressed.Any(k => k.key == "Tab" && k.shift) ? -1 : 1);
             else if (Any(PressKeys)) Press();
             UpdateRing();
         }
@@ -100,6 +101,27 @@ namespace Ferrowind
                 }
             }
             if (best != null) Focused = best;
+        }
+
+        /// <summary>Tab and Shift+Tab: the next or previous button in reading order (rows top to bottom, then left to right), round.</summary>
+        public void Step(int by)
+        {
+            var all = Candidates();
+            if (all.Count == 0)
+            {
+                Focused = null;
+                return;
+            }
+            all.Sort((a, b) =>
+            {
+                var ra = a.rect.screenRect;
+                var rb = b.rect.screenRect;
+                // Buttons whose middles lie within half a height of each other share a row.
+                if (MathF.Abs(ra.center.Y - rb.center.Y) > MathF.Min(ra.height, rb.height) / 2f) return ra.center.Y.CompareTo(rb.center.Y);
+                return ra.center.X.CompareTo(rb.center.X);
+            });
+            var at = Focused == null ? -1 : all.IndexOf(Focused);
+            Focused = at < 0 ? (by > 0 ? all[0] : all[^1]) : all[((at + by) % all.Count + all.Count) % all.Count];
         }
 
         /// <summary>Presses the focused button as a tap would.</summary>

@@ -220,6 +220,28 @@ public class MenuShellTests : MenuFixture
         Assert.Equal(Id.StoryChapter, Top);
     }
 
+    [Fact]
+    public void Tab_visits_every_page_button_once_in_reading_order_and_shift_tab_goes_back()
+    {
+        OpenMenu();
+        var focus = Objects.FindActive<KeyFocus>()!;
+        var all = focus.Candidates();
+        var seen = new List<Button>();
+        for (var i = 0; i < all.Count; i++)
+        {
+            host.Key("Tab");
+            seen.Add(focus.Focused!);
+        }
+        Assert.Equal(all.Count, seen.Distinct().Count());
+        var ys = seen.Select(b => b.rect.screenRect.center.Y).ToList();
+        for (var i = 1; i < ys.Count; i++)
+            Assert.True(ys[i] >= ys[i - 1] - seen[i].rect.screenRect.height / 2f, $"{seen[i].name} comes before {seen[i - 1].name} in reading order");
+        host.Key("Tab");
+        Assert.Same(seen[0], focus.Focused); // round again
+        host.Key("Tab", shift: true);
+        Assert.Same(seen[^1], focus.Focused);
+    }
+
     private static void SelectSomething()
     {
         SelectStory(0, 0);

@@ -114,3 +114,26 @@ public class SkipTests : PlayScreenFixture
         Assert.True(skipped.frames * 8 < played.frames, $"{skipped.frames} frames from the exits' closing, skipped, against {played.frames} played");
     }
 }
+
+/// <summary>The switching walls show the time to their next switch while building.</summary>
+public class SwitchTimerTests : PlayScreenFixture
+{
+    [Fact]
+    public void A_switching_wall_counts_down_to_its_switch_and_stops_showing_it_for_the_walk()
+    {
+        Open(Stage(new[] { "X.A..", ".....", "S...." }, new[] { ".....", ".....", "....." }, successTime: 60f));
+        var wall = Objects.FindAll<WallUpDown>().Single();
+        IWorldDrawable timer = wall;
+        Assert.True(timer.visible);
+        var first = wall.SecondsToSwitch!.Value;
+        Wait(1f);
+        Assert.InRange(first - wall.SecondsToSwitch!.Value, 0.9f, 1.1f);
+        var raised = wall.isUp;
+        Wait(wall.SecondsToSwitch.Value + 0.1f);
+        Assert.NotEqual(raised, wall.isUp);
+        Assert.InRange(wall.SecondsToSwitch!.Value, WallUpDown.SWITCH_INTERVAL - 0.3f, WallUpDown.SWITCH_INTERVAL);
+        TapButton(screen.startButton);
+        Assert.Null(wall.SecondsToSwitch);
+        Assert.False(timer.visible);
+    }
+}

@@ -55,6 +55,18 @@ public class StageFilePlayTests : PlayScreenFixture
         Assert.Empty(Directory.GetFiles(dataDir, "*.dat"));
     }
 
+    [Fact]
+    public void Esc_starts_the_file_afresh_as_the_back_button_does()
+    {
+        var first = OpenFile(WriteStage(600f));
+        TapCell(5, 0);
+        host.Back();
+        host.Step(2);
+        var second = Assert.IsType<GameControllerForEditor>(screen.controller);
+        Assert.NotSame(first, second);
+        Assert.False(second.tileGenerator!.GetTile(5, 0)!.HasObject);
+    }
+
     [Theory]
     [InlineData("retry")]
     [InlineData("selectMap")]

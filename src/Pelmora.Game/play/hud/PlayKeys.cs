@@ -39,7 +39,9 @@ public sealed class PlayKeys : Component
             ShowKeys(false);
             return;
         }
-        screen?.hud?.BackButtonClick();
+        // Exactly what the on-screen back button does (a stage file's starts the file afresh).
+        if (screen?.backButton is { } back && back.isActiveAndEnabled) back.onClick.Invoke();
+        else if (screen?.messageBackButton is { } message && message.isActiveAndEnabled) message.onClick.Invoke();
     }
 
     public void ShowKeys(bool show) => keysPanel?.SetActive(show);
