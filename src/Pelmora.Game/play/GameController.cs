@@ -72,6 +72,12 @@ public class GameController : Component
     /// <summary>The mode the next stage is opened in (the game manager hands it over).</summary>
     public static Mode startMode = SharedState.Start(() => startMode, Mode.Story);
 
+    /// <summary>
+    /// The next stage is a free one (the random stage of the main page): it records no progress and no
+    /// missions, whatever mode the last stage left, and leads back to the main page.
+    /// </summary>
+    public static bool freePlay = SharedState.Start(() => freePlay, false);
+
     /// <summary>Where the stage controller finds the save manager when none was given to it.</summary>
     public static Func<SaveMgr?>? SaveMgrProvider = SharedState.Start(() => SaveMgrProvider, null);
 
@@ -96,6 +102,8 @@ public class GameController : Component
     public State CurrentState { get; private set; } = State.Ready;
     public event Action<State>? OnStateChanged;
     public Mode CurrentMode;
+    /// <summary>This run is a free stage (see <see cref="freePlay"/>).</summary>
+    public bool isFreeStage;
     public bool isExitOpend = true;
     public Character? zombie;
 
@@ -171,7 +179,11 @@ public class GameController : Component
     {
         if (!loadOnStart) return;
         CurrentMode = startMode;
-        returnScreenId = CurrentMode == Mode.Pack ? "PackStage" : "StoryStage";
+        isFreeStage = freePlay;
+        freePlay = false; // asked for this stage only: whatever opens the next one decides again
+        // Hints of a free stage are paid from the player's purse but counted by no mission.
+        if (isFreeStage && Saves is { } real) saveMgr = new SaveMgr { basicSaveController = real.basicSaveController };
+        returnScreenId = isFreeStage ? "MainMenu" : CurrentMode == Mode.Pack ? "PackStage" : "StoryStage";
         if (!StageLoader.TryReadFile(activeStageTextAsset, out var stage, out var error))
         {
             Log.Warning(error);
@@ -222,7 +234,7 @@ public class GameController : Component
         }
         PrepareZombie();
 
-        if (stageData.zombieType == CharacterModel.ZombieType.FatZombie) Progress.FoundFatZombie();
+        if (stageData.zombieType == CharacterModel.ZombieType.FatZombie && !isFreeStage) Progress.FoundFatZombie();
         CurrentState = State.Ready;
         viewAreaSetter?.SetUp((stageData.width, stageData.height + 1));
         lineController?.SetUp((stageData.width, stageData.height));
@@ -347,7 +359,7 @@ public class GameController : Component
         SetState(State.Clear);
         if (zombie?.characterMovement != null) zombie.characterMovement.Moveable = true;
         var option = new StageClearPopup.PopupOption { clearType = clearType, getPuzzle = false };
-        if (Progress.RecordClear(CurrentMode, clearType, outcome.elapsedTime, BuildController?.GetRemainBuildCount() ?? 0))
+        if (!isFreeStage && Progress.RecordClear(CurrentMode, clearType, outcome.elapsedTime, BuildController?.GetRemainBuildCount() ?? 0))
         {
             option.getPuzzle = true;
             playUIController?.RewindPuzzleMark();
@@ -362,7 +374,7 @@ public class GameController : Component
         if (!Rules.TryDecide(outcome)) return;
         SetState(State.Fail);
         if (zombie?.characterMovement != null) zombie.characterMovement.Moveable = true;
-        Progress.RecordFail(failType);
+        if (!isFreeStage) Progress.RecordFail(failType);
         OnOutcome?.Invoke(outcome);
         Popups.ShowAfter(popupDelay, PopupMgr.PopupId.StageFail, OnFailPopupClosed, failType, () => OnOutcomePopup?.Invoke(outcome, null));
     }
@@ -436,9 +448,12 @@ public class GameController : Component
     }
 
     /// <summary>Leaves the stage for the right menu page, through a cartoon first when the room names one.</summary>
-    public void ChoiceSelectMap() => Leave(Leaving.ChooseMap(CurrentMode));
+    public void ChoiceSelectMap() => Leave(isFreeStage ? FreeStageWayBack : Leaving.ChooseMap(CurrentMode));
 
-    public void LoadSceneMainMenu() => Leave(StageLeaving.MainMenu);
+    public void LoadSceneMainMenu() => Leave(isFreeStage ? FreeStageWayBack : StageLeaving.MainMenu);
+
+    /// <summary>A free stage came from the main page and goes back to it.</summary>
+    public static MapChoice FreeStageWayBack => new("MainMenu", "MainMenu", true, -1, null);
 
     private void Leave(MapChoice choice)
     {

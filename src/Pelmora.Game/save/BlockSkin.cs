@@ -21,6 +21,11 @@ public class BlockSkin
     public string nameKey;
     public int price;
 
+    public const string SPRITE_FOLDER = "Art/Skins/";
+
+    /// <summary>The skin's picture for the shop and the inventory.</summary>
+    public static Pelmora.Engine.ImageAsset GetSprite(BlockSkinType type) => Pelmora.Engine.Resources.LoadImage(SPRITE_FOLDER + type + "_icon");
+
     public BlockSkin(BlockSkinType skinType, string nameKey, int price)
     {
         blockSkinType = skinType;

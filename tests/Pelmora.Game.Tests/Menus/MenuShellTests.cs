@@ -70,6 +70,12 @@ public class MenuShellTests : MenuFixture
         { Id.StoryChapter, Id.MainMenu, -1, 0 },
         { Id.StoryLevel, Id.StoryChapter, -1, 0 },
         { Id.StoryStage, Id.StoryLevel, -1, 0 },
+        { Id.PuzzlePack, Id.MainMenu, 0, 1 },
+        { Id.PackLevel, Id.PuzzlePack, -1, 0 },
+        { Id.PackStage, Id.PackLevel, -1, 0 },
+        { Id.Inventory, Id.MainMenu, -1, 0 },
+        { Id.Shop, Id.MainMenu, -1, 0 },
+        { Id.Mission, Id.MainMenu, -1, 0 },
     };
 
     [Theory]

@@ -18,10 +18,12 @@ public sealed class MainScreen : GameScreen
     public SceneObject? episodeNewMark;
     public SceneObject? missionNewMark;
     public UIRect? buttons;
+    public Korvane.ChildSelectWindow? childSelectWindow;
 
     public override void Enter(MonoState? from, object[]? param)
     {
         base.Enter(from, param);
+        childSelectWindow?.Hide();
         var saves = Saves;
         var episodes = saves?.episodeSave;
         episodeNewMark?.SetActive(episodes != null && (episodes.HaveNewCartoon() || episodes.HaveNewEpisode()));
@@ -48,7 +50,8 @@ public sealed class MainScreen : GameScreen
 
     public override void Escape()
     {
-        OpenGameOutPopup();
+        if (childSelectWindow != null && childSelectWindow.IsOpen) childSelectWindow.Hide();
+        else OpenGameOutPopup();
         PlayButtonSound();
     }
 
@@ -74,7 +77,7 @@ public sealed class MainScreen : GameScreen
     public void RandomStageButtonClick()
     {
         PlayButtonSound();
-        Korvane.ChildSelectWindow.Open();
+        childSelectWindow?.Show();
     }
 
     public static GameScreen Create(Transform parent)
@@ -126,6 +129,7 @@ public sealed class MainScreen : GameScreen
             random.rect.Place(GameUI.TopCenter, new Vector2(0, -790f), new Vector2(320f, 88f));
             random.Localized("ui_menu_random_stage");
             random.onClick.AddListener(page.RandomStageButtonClick);
+            page.childSelectWindow = Korvane.ChildSelectWindow.Create(o.transform);
         });
         return page;
     }

@@ -76,6 +76,11 @@ public static class MenuScene
         if (!mgr.gameObject.activeInHierarchy) yield break;
         var page = mgr.TopScreen;
         if (page == null) yield break;
+        if (page is MainScreen { childSelectWindow: { IsOpen: true } window })
+        {
+            yield return window.transform;
+            yield break;
+        }
         // One scope for the page and the bar together, so the arrows reach the settings button too.
         yield return mgr.transform;
     }
