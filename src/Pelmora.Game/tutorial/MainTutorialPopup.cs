@@ -116,9 +116,10 @@ public class MainTutorialPopup : Popup
         return null;
     }
 
-    /// <summary>The page of the main menu: the menu state named after its id (a popup is never it).</summary>
+    /// <summary>The page of the main menu: the screen manager's, else the menu state named after its id (a popup is never it).</summary>
     private static Transform? FindMainMenuScreen()
     {
+        if (ScreenMgr.HasInstance && ScreenMgr.Instance!.GetScreenById(ScreenMgr.ScreenId.MainMenu) is { } page) return page.transform;
         var name = ScreenMgr.ScreenId.MainMenu.ToString();
         foreach (var s in Objects.FindAll<MonoState>(includeInactive: true))
             if (s is not Popup && s.GetName() == name) return s.transform;

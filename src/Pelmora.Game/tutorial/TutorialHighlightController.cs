@@ -27,7 +27,8 @@ namespace Korvane.Tutorial
     public sealed class TutorialHighlightController : Component, IPointerClickHandler
     {
         public const float CAPTION_OFFSET = 150f;
-        public const float HOLE_SIZE = 220f;
+        /// <summary>The overlay picture: twice the reference screen, the hole at its centre.</summary>
+        public static readonly Vector2 MASK_SIZE = new(1200f, 2100f);
 
         /// <summary>The overlay with its hole; its position is the hole's centre.</summary>
         public UIRect? mask;
@@ -229,16 +230,10 @@ namespace Korvane.Tutorial
             {
                 o.AddComponent<UIRect>().Stretch();
                 spot = o.AddComponent<TutorialHighlightController>();
-                var mask = UIFactory.CreateRect("Mask", o.transform);
-                mask.Place(GameUI.Center, Vector2.Zero, new Vector2(HOLE_SIZE, HOLE_SIZE));
-                var ring = UIFactory.CreateImage("Hole", mask.transform, Resources.LoadImage("Art/UI/SpotlightHole"));
-                ring.rect.Stretch();
-                var dim = Palette.Dim.WithAlpha(0.72f);
-                const float far = 4000f, h = HOLE_SIZE / 2;
-                Plate(mask.transform, "Left", dim, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(far, 2 * far));
-                Plate(mask.transform, "Right", dim, new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(far, 2 * far));
-                Plate(mask.transform, "Top", dim, new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(2 * h, far));
-                Plate(mask.transform, "Bottom", dim, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(2 * h, far));
+                // One picture twice the screen's size with the round hole in its middle: wherever the hole
+                // goes the rest of the screen stays covered, without seams between pieces.
+                var mask = UIFactory.CreateImage("Mask", o.transform, Resources.LoadImage("Art/UI/SpotlightHole")).rect;
+                mask.Place(GameUI.Center, Vector2.Zero, MASK_SIZE);
                 spot.mask = mask;
 
                 spot.masked = UIFactory.CreateStretched("Masked", o.transform).transform;
@@ -255,12 +250,6 @@ namespace Korvane.Tutorial
                 o.SetActive(false);
             });
             return spot;
-        }
-
-        private static void Plate(Transform mask, string name, Color color, Vector2 anchor, Vector2 pivot, Vector2 size)
-        {
-            var plate = GameUI.Shape(name, mask, color);
-            plate.rect.Set(anchor, anchor, pivot, Vector2.Zero, size);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Ferrowind;
 using Korvane;
 using Korvane.Save;
 using Korvane.Tutorial;
@@ -141,31 +142,38 @@ public class FirstStartJourneyTests : TutorialFixture
         Assert.Equal(hinted.Count, Play.hints!.hintObjects.Count(o => o.activeSelf));
         PlaceWalls(hinted.ToArray());
         RunTo(PopupMgr.PopupId.StageClear);
-        Assert.True(host.StepUntil(() => Scene == SceneNames.MainMenu, 3f));
-        var placeBefore = ButtonNames.Select(n => buttons!.Find(n)!.position).ToArray();
 
-        // The main menu opens on the chapter page with the first episodes unlocked and the tour on top.
-        Assert.Equal(SceneNames.MainMenu, Scene);
+        // The main menu opens on the chapter page with the first episodes unlocked.
+        Assert.True(host.StepUntil(() => Scene == SceneNames.MainMenu, 3f));
         Assert.Equal(ScreenMgr.ScreenId.StoryChapter, ScreenLoader.screenId);
-        Assert.True(Popups.IsShowing(PopupMgr.PopupId.MainTutorial));
+        host.StepSeconds(0.7f);
+        Assert.Equal(ScreenMgr.ScreenId.StoryChapter, ScreenMgr.Instance!.TopScreen!.ID);
+        Assert.False(Popups.IsShowing(PopupMgr.PopupId.MainTutorial));
+
+        // Back to the main page: the tour, invisible for its first 0.35 s, then each button in turn.
+        host.Back();
+        Assert.True(host.StepUntil(() => Popups.IsShowing(PopupMgr.PopupId.MainTutorial), 2f));
+        Assert.Equal(ScreenMgr.ScreenId.MainMenu, ScreenMgr.Instance.TopScreen!.ID);
         var tour = (MainTutorialPopup)Popups.GetPopupById(PopupMgr.PopupId.MainTutorial)!;
         Assert.Equal(0f, tour.gameObject.GetComponent<CanvasGroup>()!.alpha);
         host.StepSeconds(0.4f);
         Assert.Equal(1f, tour.gameObject.GetComponent<CanvasGroup>()!.alpha);
-        host.StepSeconds(0.2f); // the fader takes taps until it is gone
+        host.StepSeconds(0.5f); // the page has slid into place
         host.Back();
         host.Step();
         Assert.True(Popups.IsShowing(PopupMgr.PopupId.MainTutorial));
+        var lifted = new System.Numerics.Vector2[6];
         for (var page = 0; page < 6; page++)
         {
             Assert.Equal(ButtonNames[page], tour.activeButton!.gameObject.name);
+            lifted[page] = tour.activeButton.position;
             Assert.Same(tour.buttonParent, tour.activeButton.parent);
             Assert.Equal(TutorialLocalization.GetString("main_" + page), tour.infoText!.text);
             Tap(Middle);
         }
         Assert.False(Popups.IsShowing(PopupMgr.PopupId.MainTutorial));
-        Assert.Equal(ButtonNames, buttons!.children.Select(c => c.gameObject.name));
-        Assert.Equal(placeBefore, ButtonNames.Select(n => buttons.Find(n)!.position));
+        Assert.Equal(ButtonNames, ButtonNames.Where(n => GameUI.FindChild(Buttons, n) != null));
+        Assert.Equal(lifted, ButtonNames.Select(n => Buttons.Find(n)!.position));
 
         // The records afterwards, read back from the files.
         Saves.SaveAll();

@@ -9,23 +9,19 @@ using Pelmora.Game.Tests.Settings;
 
 namespace Pelmora.Game.Tests.Tutorial;
 
-/// <summary>A page of the main menu as the tour sees it: a menu state named after its id holding the six buttons.</summary>
-public sealed class StandInMainPage : MonoState
-{
-    public override string GetName() => ScreenMgr.ScreenId.MainMenu.ToString();
-}
-
 /// <summary>
-/// The whole game headless from the title, as a new player meets it, with the opening cartoon, and a
-/// stand-in for the main menu: its main page holds the six buttons the tour lifts and opens the tour
-/// on the first visit.
+/// The whole game headless from the title, as a new player meets it: title, opening cartoon, tutorial
+/// scenes and the main menu.
 /// </summary>
 public abstract class TutorialFixture : GameTestBase
 {
     protected readonly FakeCloudService cloud = new();
     public static readonly string[] ButtonNames =
         { "Story Button", "Pack Button", "Inventory Button", "Episode Button", "Mission Button", "Shop Button" };
-    protected Transform? buttons;
+    private readonly HashSet<ScreenMgr.ScreenId> _pagesBefore = MenuPages.Ids.ToHashSet();
+
+    /// <summary>The main page's button container, where the tour finds its buttons.</summary>
+    protected Transform Buttons => MainTutorialPopup.FindChildDFS(ScreenMgr.Instance!.GetScreenById(ScreenMgr.ScreenId.MainMenu)!.transform, "Buttons")!;
 
     private static readonly PopupMgr.PopupId[] Ids =
     {
@@ -46,34 +42,15 @@ public abstract class TutorialFixture : GameTestBase
         TutorialScenes.Register();
         TitleScene.Register();
         StoryModule.Register();
-        SceneManager.Register(SceneNames.MainMenu, _ => BuildMainMenu());
+        MenuScene.Register();
     }
 
     public override void Dispose()
     {
         foreach (var id in Ids) PersistentPopups.Unregister(id);
+        foreach (var id in MenuPages.Ids.Where(i => !_pagesBefore.Contains(i)).ToArray()) MenuPages.Unregister(id);
         Time.timeScale = 1f;
         base.Dispose();
-    }
-
-    private void BuildMainMenu()
-    {
-        var canvas = UIFactory.CreateCanvas("Menu", CanvasOrder.Scene);
-        var page = UIFactory.CreateStretched("MainScreen", canvas.transform);
-        page.gameObject.AddComponent<StandInMainPage>();
-        var row = UIFactory.CreateStretched("Buttons", UIFactory.CreateStretched("Body", page.transform).transform);
-        buttons = row.transform;
-        for (var i = 0; i < ButtonNames.Length; i++)
-        {
-            var b = UIFactory.CreateButton(ButtonNames[i], row.transform, new Vector2(200, 120), "");
-            b.rect.Place(new Vector2(0.5f, 0.5f), new Vector2(i % 2 == 0 ? -110 : 110, 260 - i / 2 * 160), new Vector2(200, 120));
-        }
-        var basic = Saves.basicSaveController.saveData!;
-        if (!basic.showedMainTutorial)
-        {
-            PopupMgr.Instance!.Show(PopupMgr.PopupId.MainTutorial, false, null, Array.Empty<object>());
-            basic.showedMainTutorial = true;
-        }
     }
 
     protected SaveMgr Saves => GameMgr.Instance!.SaveMgr;
