@@ -207,7 +207,7 @@ public static partial class PlayScene
 
     private static Text ClockColumn(Transform board, string name, float x, string captionKey, Color valueColor)
     {
-        var caption = GameUI.Label(name + "Caption", board, "", 16f, Palette.InkSoft, bold: true);
+        var caption = GameUI.Label(name + "Caption", board, "", Palette.CaptionSize, Palette.InkSoft, bold: true);
         caption.wrap = false;
         caption.rect.Place(GameUI.Center, new Vector2(x, 24f), new Vector2(100f, 22f));
         caption.Localized(captionKey);

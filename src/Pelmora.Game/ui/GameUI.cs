@@ -210,7 +210,7 @@ namespace Ferrowind
         /// <summary>The "new" badge at the upper-right corner of its parent, in the current language.</summary>
         public static Text NewBadge(Transform parent)
         {
-            var text = Badge("NewBadge", parent, Palette.Danger, TopRight, new Vector2(10f, 10f), new Vector2(64f, 32f));
+            var text = Badge("NewBadge", parent, Palette.DangerDeep, TopRight, new Vector2(10f, 10f), new Vector2(64f, 32f));
             return text.Localized("ui_badge_new");
         }
 

@@ -21,6 +21,8 @@ namespace Ferrowind
         public static readonly Color Primary = Color.Hex("#FFC83D");
         public static readonly Color Secondary = Color.White;
         public static readonly Color Danger = Color.Hex("#F25C54");
+        /// <summary>The danger red under white text (badges, counters): dark enough for 4.5:1.</summary>
+        public static readonly Color DangerDeep = Color.Hex("#D0382F");
 
         // Coins, stars, rewards.
         public static readonly Color Gold = Color.Hex("#FFD23F");
@@ -50,8 +52,8 @@ namespace Ferrowind
         public static readonly Color Success = Color.Hex("#58D68D");
         public static readonly Color Water = Color.Hex("#4FA7E8");
 
-        /// <summary>The running clock's digits.</summary>
-        public static readonly Color Clock = Color.Hex("#C2542E");
+        /// <summary>The running clock's digits (4.5:1 and more on the cream board).</summary>
+        public static readonly Color Clock = Color.Hex("#AD4A24");
 
         /// <summary>The dimming behind popups (its alpha is the popup's own setting).</summary>
         public static readonly Color Dim = Color.Hex("#120D09");
