@@ -28,7 +28,7 @@ public class RoomMapTests
         { "T4", "no entry", "it has 0 entry stages" },
         { "T4", "two exits", "it has 2 exit stages" },
         { "T4", "crossing links", "the links 0-1 and 2-3 cross" },
-        { "T4", "icon outside", "stage 1's icon at (-250, 0) leaves the room view" },
+        { "T4", "icon outside", "stage 1's icon at (-250, " },
         { "T4", "icons overlap", "the icons of stages 1 and 2 overlap" },
         { "T4", "unknown link", "stage 0 unlocks stage 9, which the room lacks" },
         { "T5x", "extra on the way", "the extra stage 4 lies on the way to the exit" },

@@ -103,7 +103,7 @@ public sealed class RoomAuthor
             }
             return data;
         }
-        var nudged = Make(14f);
+        var nudged = Make(8f);
         return RoomMap.Check(nudged).Count == 0 ? nudged : Make(0f);
     }
 

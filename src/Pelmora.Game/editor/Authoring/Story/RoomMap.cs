@@ -21,36 +21,39 @@ public static class RoomMap
 
     private static MapNode N(float x, float y, params int[] next) => new(x, y, next);
 
-    /// <summary>Maps by name; the exit is the last main stage, extra stages come after it.</summary>
+    /// <summary>
+    /// Maps by name; the exit is the last main stage, extra stages come after it. Icons keep to the room
+    /// picture's floor (below the wall band at the top of the view).
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, MapNode[]> Templates = new Dictionary<string, MapNode[]>
     {
         // diamond: one entry, two ways to the exit
-        ["T4"] = new[] { N(0, -250, 1, 2) with { entry = true }, N(-130, 0, 3), N(130, 0, 3), N(0, 250) with { exit = true } },
-        ["T5"] = new[] { N(0, -260, 1) with { entry = true }, N(0, -110, 2, 3), N(-130, 60, 4), N(130, 60, 4), N(0, 250) with { exit = true } },
+        ["T4"] = new[] { N(0, -261, 1, 2) with { entry = true }, N(-130, -47, 3), N(130, -47, 3), N(0, 167) with { exit = true } },
+        ["T5"] = new[] { N(0, -270, 1) with { entry = true }, N(0, -142, 2, 3), N(-130, 4, 4), N(130, 4, 4), N(0, 167) with { exit = true } },
         ["T6"] = new[]
         {
-            N(-140, -260, 2) with { entry = true }, N(140, -260, 2) with { entry = true }, N(0, -100, 3, 4), N(-130, 70, 5), N(130, 70, 5),
-            N(0, 250) with { exit = true },
+            N(-140, -270, 2) with { entry = true }, N(140, -270, 2) with { entry = true }, N(0, -133, 3, 4), N(-130, 12, 5), N(130, 12, 5),
+            N(0, 167) with { exit = true },
         },
         ["T7"] = new[]
         {
-            N(0, -260, 1, 2) with { entry = true }, N(-130, -140, 3), N(130, -140, 4), N(-130, 10, 5), N(130, 10, 5), N(0, 120, 6),
-            N(0, 260) with { exit = true },
+            N(0, -270, 1, 2) with { entry = true }, N(-130, -167, 3), N(130, -167, 4), N(-130, -39, 5), N(130, -39, 5), N(0, 55, 6),
+            N(0, 175) with { exit = true },
         },
         // with an extra stage beside the main path
         ["T5x"] = new[]
         {
-            N(-90, -260, 1) with { entry = true }, N(-90, -90, 2, 4), N(-90, 80, 3), N(-20, 250) with { exit = true }, N(130, -10) with { ex = true },
+            N(-90, -270, 1) with { entry = true }, N(-90, -124, 2, 4), N(-90, 21, 3), N(-20, 167) with { exit = true }, N(130, -56) with { ex = true },
         },
         ["T6x"] = new[]
         {
-            N(0, -260, 1, 2) with { entry = true }, N(-130, -130, 3), N(130, -130, 3), N(0, 20, 4, 5), N(-60, 250) with { exit = true },
-            N(150, 170) with { ex = true },
+            N(0, -270, 1, 2) with { entry = true }, N(-130, -159, 3), N(130, -159, 3), N(0, -30, 4, 5), N(-60, 167) with { exit = true },
+            N(150, 98) with { ex = true },
         },
         ["T7x"] = new[]
         {
-            N(-140, -260, 2) with { entry = true }, N(140, -260, 2) with { entry = true }, N(0, -120, 3, 4), N(-130, 40, 5), N(130, 40, 5, 6),
-            N(-40, 250) with { exit = true }, N(165, 215) with { ex = true },
+            N(-140, -270, 2) with { entry = true }, N(140, -270, 2) with { entry = true }, N(0, -150, 3, 4), N(-130, -13, 5), N(130, -13, 5, 6),
+            N(-40, 167) with { exit = true }, N(165, 137) with { ex = true },
         },
     };
 
