@@ -163,7 +163,7 @@ public static partial class PlayScene
 
         var parking = UIFactory.CreateStretched("Popups", root);
         s.popupParking = parking.transform;
-        s.selectPopup = BuilderSelectPopup.Create(parking.transform, new Vector2(1f, 0f), new Vector2(-24f, 148f + BlockSize + 12f));
+        s.selectPopup = BuilderSelectPopup.Create(parking.transform, 4f);
         s.hintPopup = HintPopup.Create(parking.transform);
         s.hintPopup.hintController = s.hints;
     }

@@ -177,6 +177,15 @@ public static partial class PlayScene
         return hints;
     }
 
+    /// <summary>The text table keys of a block kind's name and one-line rule.</summary>
+    public static (string name, string rule) BlockTexts(BuildItem.ItemType kind) => kind switch
+    {
+        BuildItem.ItemType.CrackWall => ("ui_block_crackwall", "ui_block_crackwall_rule"),
+        BuildItem.ItemType.FishingRodMeat => ("ui_block_fishingrodmeat", "ui_block_fishingrodmeat_rule"),
+        BuildItem.ItemType.ThunderWall => ("ui_block_thunderwall", "ui_block_thunderwall_rule"),
+        _ => ("ui_block_wall", "ui_block_wall_rule"),
+    };
+
     private static void Wire(PlayScreen s)
     {
         var controller = s.controller!;
@@ -196,11 +205,16 @@ public static partial class PlayScene
         {
             if (build.builders.Count == 1) select.ClearItems();
             var name = builder.GetName();
-            select.AddItem(builder.buttonSprite, () =>
-            {
-                Sfx.PlayOneShot("uiButton");
-                build.BuilderChange(name);
-            });
+            var (nameKey, ruleKey) = BlockTexts(builder.itemType);
+            select.AddItem(builder.buttonSprite,
+                () => UiLocalization.Format("ui_block_name_count", UiLocalization.GetString(nameKey), builder.NumberOfBuildable),
+                () => UiLocalization.GetString(ruleKey),
+                () =>
+                {
+                    Sfx.PlayOneShot("uiButton");
+                    build.BuilderChange(name);
+                });
+            builder.OnNumberOfWallsToBuildChanged += (_, _) => select.RefreshLabels();
         };
         build.SelectPopupRequested += () =>
         {

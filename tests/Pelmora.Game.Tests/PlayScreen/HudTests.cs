@@ -292,18 +292,27 @@ public class HudTests : PlayScreenFixture
     }
 
     [Theory]
-    [InlineData(1, 230f)]
-    [InlineData(2, 250f)]
-    [InlineData(3, 358f)]
-    [InlineData(4, 466f)]
-    public void The_block_selection_popup_is_as_wide_as_its_items_need(int items, float width)
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void The_block_selection_lists_each_kind_with_its_name_count_and_rule_and_leaves_the_board_free(int items)
     {
+        LocalizationSettings.CurrentLanguage = Language.English;
         var kinds = new[] { BuildItem.ItemType.Wall, BuildItem.ItemType.CrackWall, BuildItem.ItemType.ThunderWall, BuildItem.ItemType.FishingRodMeat };
         var stage = StageText.Build(new[] { "X....", "S...." }, items: kinds.Take(items).Select(k => (k, 1)).ToArray());
         Open(stage);
         Assert.Equal(items, screen.selectPopup!.ItemCount);
-        Assert.Equal(width, screen.selectPopup.panel!.size.X, 3);
         Assert.Equal(items > 1, screen.otherBlocksMark!.activeSelf);
+        TapButton(screen.blockButton);
+        Wait(0.5f);
+        var rows = Enumerable.Range(0, items).Select(i => screen.selectPopup.layoutGroup!.transform.GetChild(i).gameObject).ToList();
+        string Label(SceneObject row, string name) => Ferrowind.GameUI.FindChild(row.transform, name)!.gameObject.GetComponent<Pelmora.Engine.Text>()!.text;
+        Assert.Equal("Wall  ·  1 left", Label(rows[0], "Name"));
+        Assert.Equal("Goes on plain floor and blocks the way", Label(rows[0], "Rule"));
+        Assert.Equal(items, rows.Select(r => Label(r, "Rule")).Distinct().Count());
+        // Nothing of the popup lies over the board's picture.
+        var panel = screen.selectPopup.panel!.screenRect;
+        Assert.True(panel.y >= PlayScene.VIEW_AREA.yMax - 1f, $"the popup's top {panel.y} is over the board (to {PlayScene.VIEW_AREA.yMax})");
     }
 
     [Fact]

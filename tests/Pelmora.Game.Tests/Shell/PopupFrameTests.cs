@@ -15,7 +15,7 @@ public sealed class PopupFrameTests : GameTestBase
         ["StageClear"] = StageClearPopup.Create,
         ["StageFail"] = StageFailPopup.Create,
         ["Hint"] = HintPopup.Create,
-        ["BuilderSelect"] = t => BuilderSelectPopup.Create(t, new Vector2(1f, 0f), new Vector2(-24f, 260f)),
+        ["BuilderSelect"] = t => BuilderSelectPopup.Create(t, 6f),
         ["Mission"] = MissionPopup.Create,
     };
 
