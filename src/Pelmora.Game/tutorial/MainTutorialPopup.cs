@@ -61,7 +61,28 @@ public class MainTutorialPopup : Popup
         activeButton = button;
         if (infoText == null) return;
         infoText.text = TutorialLocalization.GetString("main_" + page) ?? "";
-        infoText.transform.position = button.position - new Vector2(0, CAPTION_OFFSET);
+        PlaceCaption(button);
+    }
+
+    // Under the lifted button on a light plate, kept on the screen: the buttons of the main page are
+    // large, so the caption goes below the button's lower edge rather than a fixed distance from its middle.
+    private void PlaceCaption(Transform button)
+    {
+        var plate = infoText!.transform.parent?.gameObject.GetComponent<UIRect>();
+        var rect = button.gameObject.GetComponent<UIRect>();
+        if (plate == null || rect == null)
+        {
+            infoText.transform.position = button.position - new Vector2(0, CAPTION_OFFSET);
+            return;
+        }
+        plate.size = new Vector2(infoText.preferredWidth + 40f, infoText.HeightFor(0) + 20f);
+        var corners = rect.GetWorldCorners();
+        var centreX = (corners[0].X + corners[2].X) / 2;
+        var bottom = MathF.Min(corners[0].Y, corners[2].Y);
+        var screen = gameObject.GetComponent<UIRect>()?.size ?? new Vector2(Renderer.ReferenceWidth, Renderer.ReferenceHeight);
+        var half = plate.size / 2;
+        var x = Math.Clamp(centreX, half.X + 8f, screen.X - half.X - 8f);
+        plate.transform.position = new Vector2(x, bottom - 14f - half.Y);
     }
 
     public void OnClick()
@@ -143,10 +164,13 @@ public class MainTutorialPopup : Popup
             var blocker = UIFactory.CreateImage("Taps", root.transform, null, Color.Clear);
             blocker.rect.Stretch();
             blocker.gameObject.AddComponent<TapRelay>().onTap = popup.OnClick;
-            var info = GameUI.Label("Info", root.transform, "", Palette.TitleSize, Palette.InkOnDark, bold: true);
+            var plate = GameUI.Shape("InfoPlate", root.transform, Palette.Highlight, 18f, Palette.GoldShade, 4f);
+            plate.raycastTarget = false;
+            plate.rect.Place(GameUI.Center, Vector2.Zero, new Vector2(200f, 60f));
+            var info = GameUI.Label("Info", plate.transform, "", Palette.HeadingSize, Palette.Ink, bold: true);
             info.wrap = false;
             info.raycastTarget = false;
-            info.rect.Place(GameUI.Center, Vector2.Zero, new Vector2(520f, 56f));
+            info.rect.Stretch(0, 0, 0, 2f);
             popup.infoText = info;
             root.SetActive(false);
         });

@@ -136,6 +136,34 @@ public class TutorialPartsTests : TutorialFixture
     }
 
     [Theory]
+    [InlineData("close")]
+    [InlineData("back key")]
+    [InlineData("tutorial")]
+    public void The_settings_from_a_stage_pause_it_and_only_closing_them_resumes_it(string how)
+    {
+        StartTitle();
+        GameController.activeStageTextAsset = TutoStoryRoom.LoadStage(1);
+        TutorialGameController.SHOW_DIALOG = false;
+        SceneChanger.ChangeScene(SceneNames.TutorialPlay, null);
+        host.Step(2);
+        var controller = Controller;
+        TapButton(Play.settingsButton);
+        host.StepSeconds(0.5f);
+        Assert.True(Popups.IsShowing(PopupMgr.PopupId.Setting));
+        Assert.Equal(GameController.State.Pause, controller.CurrentState);
+        var settings = (SettingPopup)Popups.GetPopupById(PopupMgr.PopupId.Setting)!;
+        if (how == "close") TapButton(settings.closeButton);
+        else if (how == "back key") host.Back();
+        else TapButton(settings.tutorialButton);
+        host.StepSeconds(0.45f);
+        Assert.False(Popups.IsShowing(PopupMgr.PopupId.Setting));
+        Assert.Equal(how == "tutorial" ? GameController.State.Pause : GameController.State.Build, controller.CurrentState);
+        if (how != "tutorial") return;
+        Fade();
+        Assert.Equal(SceneNames.TutorialRoom, Scene);
+    }
+
+    [Theory]
     [InlineData("A", 12f, 6)]
     [InlineData("B", 13f, 11)]
     [InlineData("C", 15f, 10)]
