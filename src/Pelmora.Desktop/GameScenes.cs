@@ -10,7 +10,7 @@ internal static class GameScenes
         PlayPopups.Register();
         SettingPopups.Register();
         Korvane.Tutorial.TutorialScenes.Register();
-        MenuScene.Register();
+        MenuScene.Register(MenuPreviewOf(options));
         TitleScene.Register();
         DemoScene.Register();
         DemoBenchScene.Register();
@@ -29,6 +29,15 @@ internal static class GameScenes
         o.Extra.TryGetValue("--tab", out var tab);
         o.Extra.TryGetValue("--episode", out var episode);
         return new StoryModule.Preview(lang, Int("--cartoon"), Int("--taps") ?? 0, o.Extra.ContainsKey("--unlock-all"), tab, episode, Int("--chapters") ?? 0);
+    }
+
+    /// <summary>The menu look asked for on the command line (--menu-page, --menu-popup, --menu-lang, --menu-coins), or none.</summary>
+    private static MenuPreview? MenuPreviewOf(LaunchOptions options)
+    {
+        string? Get(string name) => options.Extra.TryGetValue(name, out var v) ? v : null;
+        var coins = int.TryParse(Get("--menu-coins"), out var c) ? c : -1;
+        var p = new MenuPreview(Get("--menu-page"), Get("--menu-popup"), Get("--menu-lang"), coins, options.Extra.ContainsKey("--menu-slides"));
+        return p == new MenuPreview(null, null, null, -1) ? null : p;
     }
 
     /// <summary>A scene asked for through a module's own option (e.g. a stage to view), or null.</summary>

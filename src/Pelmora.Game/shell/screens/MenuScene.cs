@@ -13,19 +13,23 @@ public static class MenuScene
     public const float TOP_BAR_HEIGHT = 112f;
 
     /// <summary>Registers the scene, every menu page and the menu popups (once; before the title starts).</summary>
-    public static void Register()
+    public static void Register(MenuPreview? preview = null)
     {
-        SceneManager.Register(Name, Build);
+        SceneManager.Register(Name, scene => Build(scene, preview));
         MenuPages.Register(ScreenMgr.ScreenId.MainMenu, MainScreen.Create);
         MenuModules.RegisterPages();
     }
 
     /// <summary>The scene itself: a camera and the loader that opens the requested page.</summary>
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    private static void Build(Scene scene, MenuPreview? preview)
     {
         EnsureManagers();
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         cam.backgroundColor = Palette.NightDeep;
+        // Made before the loader, so that it starts first and the loader opens the page it asks for.
+        if (preview != null) new SceneObject("MenuPreview").AddComponent<MenuPreviewRunner>().preview = preview;
         new SceneObject("ScreenLoader").AddComponent<ScreenLoader>();
     }
 
