@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Text;
+using Korvane;
+using Pelmora.Game.Authoring.Story;
+
+namespace Pelmora.Game.Authoring.Packs;
+
+/// <summary>
+/// Makes the stages of a pack or of the random pool with the story's board designer and limit tuner.
+/// A stage whose board is in the set's record is remade from that board and limit (a board edited by
+/// hand stays); any other is drawn from seeds until one tunes into its grade window. The record is the
+/// same notation as the room records, one file per set; a recorded board with limit=0 gets its limit from the tuner.
+/// </summary>
+public sealed class PackAuthor
+{
+    public int attempts = 40;
+    public double maxSecondsPerLayout = 20;
+    /// <summary>Keep a recorded stage whose file is there as it is, without searching it again.</summary>
+    public bool keepMade;
+    /// <summary>Grade points the window is widened by on either side (for a stage no seed tunes into its window).</summary>
+    public double widen;
+    public Action<string>? log;
+
+    public static string RecordFile(string recordRoot, string set) => Path.Combine(recordRoot, set + ".txt");
+
+    public List<string> Build(StageSet set, string contentRoot, string recordRoot, Func<int, bool>? only = null)
+    {
+        var problems = new List<string>();
+        var recordPath = RecordFile(recordRoot, set.name);
+        var old = File.Exists(recordPath) ? RoomAuthor.Read(File.ReadAllLines(recordPath)) : new Dictionary<int, StageRecord>();
+        var records = new SortedDictionary<int, StageRecord>();
+        foreach (var (i, r) in old) records[i] = r;
+        for (var i = 0; i < set.stages.Length; i++)
+        {
+            if (only != null && !only(i)) continue;
+            var spec = set.stages[i];
+            var file = Path.Combine(contentRoot, set.files[i]);
+            if (keepMade && old.TryGetValue(i, out var kept) && kept.map.Length > 0 && File.Exists(file)) continue;
+            var made = old.TryGetValue(i, out var rec) && rec.map.Length > 0 ? Remake(spec, rec, i) : Make(spec, i);
+            if (made == null)
+            {
+                problems.Add($"{spec.key}: no board tuned into {spec.minDifficulty:0.0}-{spec.maxDifficulty:0.0}");
+                continue;
+            }
+            var (stage, record) = made.Value;
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            StageLoader.SaveFile(file, stage);
+            records[i] = record;
+            // written after every stage: a long run that stops keeps what it made
+            Directory.CreateDirectory(recordRoot);
+            File.WriteAllText(recordPath, Write(set, records.Values));
+            log?.Invoke($"{spec.key}: {stage.width}x{stage.height} limit {stage.successTime:0.##} s, grade {record.difficulty:0.00}, {record.outcome}");
+        }
+        return problems;
+    }
+
+    private (StageData, StageRecord)? Make(StageSpec spec, int index)
+    {
+        var baseSeed = RoomAuthor.StableHash(spec.key);
+        for (var attempt = 1; attempt <= attempts; attempt++)
+        {
+            var seed = baseSeed + attempt;
+            var stage = BoardDesigner.Design(spec, new Random(seed));
+            if (stage == null) continue;
+            // the last third of the seeds may land a little outside the window
+            var widen = this.widen + (attempt > attempts * 2 / 3 ? 0.8 : 0);
+            var tuned = LimitTuner.Tune(stage, spec.minDifficulty - widen, spec.maxDifficulty + widen, maxSecondsPerLayout);
+            if (tuned == null) continue;
+            var record = Accept(spec, index, tuned.Value.stage, tuned.Value.grade);
+            if (record == null) continue;
+            record.seed = seed;
+            return (tuned.Value.stage, record);
+        }
+        return null;
+    }
+
+    private (StageData, StageRecord)? Remake(StageSpec spec, StageRecord rec, int index)
+    {
+        var stage = BoardDesigner.ToStage(rec.map, rec.ground, spec);
+        if (rec.limit <= 0)
+        {
+            // a board drawn or edited by hand, limit left to the tuner
+            var tuned = LimitTuner.Tune(stage, spec.minDifficulty - widen, spec.maxDifficulty + widen, maxSecondsPerLayout * 3);
+            if (tuned == null) return null;
+            var made = Accept(spec, index, tuned.Value.stage, tuned.Value.grade);
+            if (made == null) return null;
+            made.seed = rec.seed;
+            return (tuned.Value.stage, made);
+        }
+        stage.successTime = rec.limit;
+        var best = StageSolver.Solve(stage, new SolveOptions { all = true, best = true, maxSeconds = maxSecondsPerLayout * 3 }, out _);
+        if (best?.best == null) return null;
+        stage.hintTiles = best.best.ToHintLayer(stage.width, stage.height);
+        if (StageVerifier.Verify(stage).Count > 0) return null;
+        var record = Accept(spec, index, stage, StageGrader.Grade(stage, maxSecondsPerLayout * 3));
+        if (record == null) return null;
+        record.seed = rec.seed;
+        return (stage, record);
+    }
+
+    /// <summary>The solution clears with a second to spare (or outright) and the stage is a puzzle at all.</summary>
+    private static StageRecord? Accept(StageSpec spec, int index, StageData stage, StageGrade grade)
+    {
+        if (grade.difficulty is not { } difficulty) return null;
+        var run = StageRuns.Outcome(stage, Placement.FromHintLayer(stage.hintTiles, stage.width)!);
+        if (run == null || !run.Clears) return null;
+        if (!run.ClearsOutright && run.elapsed - stage.successTime < 1.0) return null;
+        return new StageRecord
+        {
+            node = index,
+            key = spec.key,
+            limit = stage.successTime,
+            difficulty = difficulty,
+            outcome = $"{run.type} at {run.elapsed.ToString("0.00", CultureInfo.InvariantCulture)} s",
+            map = BoardText.ObjectRows(stage.objectTiles!, stage.width, stage.height),
+            ground = BoardText.GroundRows(stage.groundTiles!, stage.width, stage.height),
+        };
+    }
+
+    private static string Write(StageSet set, IEnumerable<StageRecord> records)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine($"# Stage set {set.name}");
+        sb.AppendLine("# Made by `pelmora-tool packs build`. A stage listed here is remade from its board and limit;");
+        sb.AppendLine("# edit a board (board notation) and rebuild, or delete a stage's block to draw a new one from seeds.");
+        foreach (var r in records)
+        {
+            sb.AppendLine();
+            sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                $"stage {r.node + 1} key={r.key} seed={r.seed} limit={r.limit} grade={r.difficulty:0.00} role={r.role} solution=\"{r.outcome}\""));
+            for (var i = 0; i < r.map.Length; i++) sb.AppendLine($"  {r.map[i]}  {r.ground[i]}");
+        }
+        return sb.ToString();
+    }
+}
