@@ -143,6 +143,16 @@ public class PackContentTests : GameTestBase
         Assert.True(Median(pack.Take(4).ToList()) > chapterMedian - 0.3, $"pack {key}'s first level is well below chapter {n}");
     }
 
+    /// <summary>A solution that clears only because the route search broke a tie its way is not one a player can see.</summary>
+    [Fact]
+    public void Every_pack_and_pool_solution_also_clears_on_the_mirrored_board()
+    {
+        var files = PackDatabase.PACK_TYPE_DATAS.Keys.SelectMany(k => PackStages(k).Select(s => s.file))
+            .Concat(Directory.GetFiles(Path.Combine(Resources.ContentRoot, PackPlan.PoolName), "*.json"));
+        var unfair = files.Where(f => !PackAuthor.ClearsMirrored(Load(f))).Select(f => Path.GetRelativePath(Resources.ContentRoot, f)).ToList();
+        Assert.True(unfair.Count == 0, "solutions that lean on a tie:\n" + string.Join("\n", unfair));
+    }
+
     /// <summary>The records are what the files are: a sample of stages graded afresh gives the recorded grade.</summary>
     [Theory]
     [MemberData(nameof(PackKeys))]

@@ -105,6 +105,7 @@ public sealed class PackAuthor
         var run = StageRuns.Outcome(stage, Placement.FromHintLayer(stage.hintTiles, stage.width)!);
         if (run == null || !run.Clears) return null;
         if (!run.ClearsOutright && run.elapsed - stage.successTime < 1.0) return null;
+        if (!ClearsMirrored(stage)) return null;
         return new StageRecord
         {
             node = index,
@@ -115,6 +116,28 @@ public sealed class PackAuthor
             map = BoardText.ObjectRows(stage.objectTiles!, stage.width, stage.height),
             ground = BoardText.GroundRows(stage.groundTiles!, stage.width, stage.height),
         };
+    }
+
+    /// <summary>
+    /// The board and its solution mirrored left to right still clear. Where two routes are equally short the
+    /// route search's order picks one, and a player cannot see that order: a solution that needs it fails here.
+    /// </summary>
+    public static bool ClearsMirrored(StageData stage)
+    {
+        var m = stage.Copy();
+        byte[] Flip(byte[] a)
+        {
+            var b = new byte[a.Length];
+            for (var y = 0; y < stage.height; y++)
+            for (var x = 0; x < stage.width; x++)
+                b[stage.width - 1 - x + y * stage.width] = a[x + y * stage.width];
+            return b;
+        }
+        m.objectTiles = Flip(stage.objectTiles!);
+        m.groundTiles = Flip(stage.groundTiles!);
+        m.hintTiles = Flip(stage.hintTiles!);
+        var run = StageRuns.Outcome(m, Placement.FromHintLayer(m.hintTiles, m.width)!);
+        return run is { Clears: true };
     }
 
     private static string Write(StageSet set, IEnumerable<StageRecord> records)

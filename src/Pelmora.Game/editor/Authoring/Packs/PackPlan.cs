@@ -67,13 +67,13 @@ public static class PackPlan
             "switch water", "rod fire", "door switch", "rod oil hole",
             "switch teleport crack", "door rod elec", "switch fire", "door water",
             "rod water", "switch", "door", "rod oil hole",
-            "door fire", "switch teleport crack", "door rod elec", "switch water",
+            "rod fire", "switch teleport crack", "door rod elec", "switch water",
         },
         ["05"] = new[]
         {
             "thunder", "fat", "thunder water", "fat fire",
             "thunder fat", "fat oil hole", "thunder elec water", "fat teleport",
-            "door switch thunder", "fat crack", "thunder fire", "fat water fire",
+            "switch thunder water", "fat crack", "thunder fire", "fat water fire",
             "thunder fat elec water", "fat armour oil hole", "teleport potion crack", "thunder",
             "door switch rod thunder", "fat switch", "thunder fat", "fat teleport crack",
         },
