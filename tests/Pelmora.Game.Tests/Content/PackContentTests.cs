@@ -167,6 +167,7 @@ public class PackContentTests : GameTestBase
             Assert.Equal(r.key, s.key);
             Assert.Equal(r.limit, s.successTime);
             Assert.Equal(r.map, BoardText.ObjectRows(s.objectTiles!, s.width, s.height));
+            Assert.Equal(r.ground, BoardText.GroundRows(s.groundTiles!, s.width, s.height));
         }
         // one stage per pack is searched again (the first, the smallest board): the grades above are measured, not wished
         var grade = StageGrader.Grade(stages[0].stage, 60);

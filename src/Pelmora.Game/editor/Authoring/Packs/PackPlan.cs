@@ -27,9 +27,9 @@ public static class PackPlan
     }
 
     /// <summary>Twenty themes per pack, level by level; the first word is the object the stage is built round.</summary>
-    private static readonly Dictionary<string, string[]> Themes = new()
+    private static string[] Themes(string set) => set switch
     {
-        ["special_1"] = new[]
+        "special_1" => new[]
         {
             "walls", "water fire", "meat", "oil fire",
             "elec water", "hole oil", "crack", "potion water",
@@ -37,7 +37,7 @@ public static class PackPlan
             "rod", "thunder", "fat", "teleport fire",
             "door switch", "crack oil hole", "thunder water", "switch teleport crack",
         },
-        ["01"] = new[]
+        "01" => new[]
         {
             "walls", "water", "fire", "meat",
             "water fire", "fire meat", "walls", "water meat",
@@ -45,7 +45,7 @@ public static class PackPlan
             "fire meat", "meat fire water", "water", "walls",
             "water fire meat", "fire", "meat water fire", "walls",
         },
-        ["02"] = new[]
+        "02" => new[]
         {
             "oil fire", "elec water", "hole oil", "crack",
             "oil", "elec", "hole", "crack oil",
@@ -53,7 +53,7 @@ public static class PackPlan
             "hole oil fire", "crack", "elec water oil", "oil fire hole",
             "oil fire elec crack", "crack oil hole", "elec water hole", "crack elec water",
         },
-        ["03"] = new[]
+        "03" => new[]
         {
             "potion", "green", "armour", "teleport",
             "potion water", "armour oil hole", "teleport fire", "green fire",
@@ -61,7 +61,7 @@ public static class PackPlan
             "teleport", "armour fire", "green water", "teleport crack",
             "armour teleport elec", "potion armour crack", "teleport oil hole", "green armour",
         },
-        ["04"] = new[]
+        "04" => new[]
         {
             "door", "switch", "rod", "door meat",
             "switch water", "rod fire", "door switch", "rod oil hole",
@@ -69,7 +69,7 @@ public static class PackPlan
             "rod water", "switch", "door", "rod oil hole",
             "rod fire", "switch teleport crack", "door rod elec", "switch water",
         },
-        ["05"] = new[]
+        "05" => new[]
         {
             "thunder", "fat", "thunder water", "fat fire",
             "thunder fat", "fat oil hole", "thunder elec water", "fat teleport",
@@ -77,13 +77,14 @@ public static class PackPlan
             "thunder fat elec water", "fat armour oil hole", "teleport potion crack", "thunder",
             "door switch rod thunder", "fat switch", "thunder fat", "fat teleport crack",
         },
-        [PoolName] = new[]
+        PoolName => new[]
         {
             "water fire", "oil fire", "elec water", "hole oil", "crack", "meat water", "potion water", "teleport",
             "armour fire", "switch", "door", "fire meat", "crack oil hole", "teleport fire", "switch water", "water fire meat",
             "elec water hole", "door meat", "green water", "armour oil hole", "walls", "switch fire", "oil fire elec", "teleport crack",
             "meat fire water", "crack elec water", "potion armour crack", "door water", "hole oil fire", "walls", "water", "fire",
         },
+        _ => throw new ArgumentException($"no stage set is named '{set}'"),
     };
 
     public static IEnumerable<string> Keys => PackDatabase.PACK_TYPE_DATAS.Keys;
@@ -107,7 +108,7 @@ public static class PackPlan
 
     public static StageSet Pack(string key)
     {
-        var themes = Themes[key];
+        var themes = Themes(key);
         var number = PackDatabase.GetPackNumber(key) ?? 0;
         var specs = new StageSpec[20];
         var files = new string[20];
@@ -124,7 +125,7 @@ public static class PackPlan
 
     public static StageSet Pool()
     {
-        var themes = Themes[PoolName];
+        var themes = Themes(PoolName);
         var specs = new StageSpec[PoolSize];
         var files = new string[PoolSize];
         for (var i = 0; i < PoolSize; i++)
