@@ -147,7 +147,7 @@ public class HudTests : PlayScreenFixture
     }
 
     [Fact]
-    public void A_die_clear_shows_its_ending_a_second_after_the_popup_opens_with_the_korean_title()
+    public void A_die_clear_shows_its_ending_from_the_popups_first_frame_with_the_korean_title()
     {
         LocalizationSettings.CurrentLanguage = Language.Korean;
         Open(Stage(Corridor, NoHints));
@@ -157,11 +157,24 @@ public class HudTests : PlayScreenFixture
         var popup = (StageClearPopup)Popups.GetPopupById(PopupMgr.PopupId.StageClear)!;
         Assert.True(popup.clearAniKo!.activeSelf);
         Assert.False(popup.clearAniEn!.activeSelf);
-        host.StepSeconds(0.8f);
-        Assert.Null(popup.loadedAnimation);
-        host.StepSeconds(0.3f);
         Assert.Equal("EndingAni Die", popup.loadedAnimation!.name);
         Assert.Same(popup.animationPosTf, popup.loadedAnimation.transform.parent);
+    }
+
+    [Fact]
+    public void The_clears_stars_and_ribbon_leave_the_clock_board_readable()
+    {
+        Open(Stage(Corridor, NoHints));
+        Controller.SetState(GameController.State.Play);
+        Controller.OnClear(GameController.ClearType.Clear, 0f);
+        Wait(1.2f);
+        var popup = (StageClearPopup)Popups.GetPopupById(PopupMgr.PopupId.StageClear)!;
+        var clock = screen.clockBoard!.GetComponent<Image>()!.rect.screenRect;
+        foreach (var part in popup.gameObject.GetComponentsInChildren<Image>().Where(i => i.isActiveAndEnabled && i.gameObject.name is "Stars" or "Ribbon"))
+        {
+            var r = part.rect.screenRect;
+            Assert.True(r.y >= clock.yMax, $"{part.gameObject.name} reaches up to {r.y}, over the clock board down to {clock.yMax}");
+        }
     }
 
     [Fact]

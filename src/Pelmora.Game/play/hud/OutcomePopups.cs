@@ -11,8 +11,8 @@ public abstract class OutcomePopup : Popup
 {
     public const float ENTRY_DELAY = 0.5f;
     public static readonly Vector2 PANEL_SIZE = new(500f, 640f);
-    /// <summary>A little below the centre: the ribbon rises above the panel.</summary>
-    public static readonly Vector2 PANEL_OFFSET = new(0f, -10f);
+    /// <summary>Below the centre: the ribbon and the clear's stars rise above the panel, clear of the clock board.</summary>
+    public static readonly Vector2 PANEL_OFFSET = new(0f, -56f);
 
     /// <summary>Where the ending animation is placed.</summary>
     public Transform? animationPosTf;
@@ -46,18 +46,24 @@ public abstract class OutcomePopup : Popup
 
     private IEnumerator<Wait> DelayedEntry(object[]? param)
     {
+        // The picture is there from the popup's first frame; the rest of the entry follows.
+        ShowEnding(param);
         yield return Wait.Seconds(ENTRY_DELAY);
         if (param == null || param.Length == 0) yield break;
         OnEntryShown(param);
+    }
+
+    private void ShowEnding(object[]? param)
+    {
+        if (param == null || param.Length == 0) return;
         var ending = EndingName(param);
         var template = ending == null ? null : Resources.LoadTemplate(EndingAnimations.PATH + ending);
-        yield return Wait.Seconds(ENTRY_DELAY);
-        if (template == null) yield break;
+        if (template == null) return;
         if (loadedAnimation != null && !loadedAnimation.IsDestroyed) loadedAnimation.DestroyNow();
         loadedAnimation = template.Instantiate(animationPosTf ?? transform);
     }
 
-    /// <summary>Half a second after opening, before the ending animation is loaded.</summary>
+    /// <summary>Half a second after opening.</summary>
     protected virtual void OnEntryShown(object[] param)
     {
     }
@@ -180,7 +186,7 @@ public partial class StageClearPopup : OutcomePopup
             var panel = BuildFrame(f, popup, "Art/UI/Ribbon_Clear", out var ribbon);
             var stars = UIFactory.CreateImage("Stars", panel.transform, Resources.LoadImage("Art/UI/ClearStars"));
             stars.raycastTarget = false;
-            stars.rect.Place(GameUI.TopCenter, new Vector2(0, 150f), new Vector2(480f, 128f));
+            stars.rect.Place(GameUI.TopCenter, new Vector2(0, 128f), new Vector2(480f, 128f));
             stars.transform.SetSiblingIndex(ribbon.transform.GetSiblingIndex());
             stars.gameObject.AddComponent<PopIn>().delay = 0.3f;
             // One title per language, as the two pictures of a clear are made.
