@@ -46,7 +46,15 @@ public partial class WindowTests
                 Assert.True(layout.Task.Wait(40_000), "no layout line: " + Joined(lines));
                 var m = layout.Task.Result;
                 int N(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+                // The window system may still be placing the window: wait until it stands still.
                 var (x, y, w, h) = Geometry(game.Id);
+                for (var tries = 0; tries < 20; tries++)
+                {
+                    Thread.Sleep(250);
+                    var again = Geometry(game.Id);
+                    if (again == (x, y, w, h)) break;
+                    (x, y, w, h) = again;
+                }
                 // The 576 x 1024 picture is letterboxed into the window.
                 var scale = Math.Min(w / 576.0, h / 1024.0);
                 var (ox, oy) = (x + (w - 576 * scale) / 2, y + (h - 1024 * scale) / 2);
@@ -60,7 +68,8 @@ public partial class WindowTests
             {
                 if (!game.HasExited) game.Kill(true);
             }
-            Assert.Contains("Play state: Play, blocks 1", Joined(lines));
+            var all = Joined(lines);
+            Assert.True(all.Contains("Play state: Play, blocks 1"), all);
         }
         finally
         {
