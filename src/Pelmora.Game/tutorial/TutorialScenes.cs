@@ -60,7 +60,7 @@ namespace Korvane.Tutorial
                 wall.rect.Stretch();
                 wall.raycastTarget = false;
                 var floor = GameUI.Shape("Floor", o.transform, Palette.Sand);
-                floor.rect.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0, 548f));
+                floor.rect.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0, 434f));
                 floor.raycastTarget = false;
                 var skirting = GameUI.Shape("Skirting", floor.transform, Palette.SandOutline);
                 skirting.rect.Set(new Vector2(0, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, 10f));
@@ -97,7 +97,7 @@ namespace Korvane.Tutorial
         {
             var x = (index - 1) * 180f;
             var face = GameUI.SpriteButton("Room " + TutoStoryRoom.STAGE_NAMES[index], parent, "Art/UI/Card", null, DoorSize);
-            face.rect.Place(GameUI.Center, new Vector2(x, 150f), DoorSize);
+            face.rect.Place(GameUI.Center, new Vector2(x, 40f), DoorSize);
             var img = (Image)face.targetGraphic!;
             img.type = ImageType.Sliced;
             img.sliceBorder = UIBorder.All(24);
