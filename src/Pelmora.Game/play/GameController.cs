@@ -237,7 +237,7 @@ public class GameController : Component
         if (stageData.zombieType == CharacterModel.ZombieType.FatZombie && !isFreeStage) Progress.FoundFatZombie();
         CurrentState = State.Ready;
         viewAreaSetter?.SetUp((stageData.width, stageData.height + 1));
-        lineController?.SetUp((stageData.width, stageData.height));
+        lineController?.SetUp((stageData.width, stageData.height), (x, y) => stageData.GetGround(x, y) != Ground.GroundType.None);
         hintController?.SetUp(stageData);
         SetState(State.Build);
         return true;

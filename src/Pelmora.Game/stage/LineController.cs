@@ -9,12 +9,35 @@ public class LineController : Component
     public Template? lineTemplate;
     public readonly List<SceneObject> lines = new();
 
-    public void SetUp((int x, int y) size)
+    /// <summary>
+    /// Lines between neighbouring cells; with <paramref name="hasGround"/>, only where both cells have
+    /// ground, so no line crosses a gap in the floor.
+    /// </summary>
+    public void SetUp((int x, int y) size, Func<int, int, bool>? hasGround = null)
     {
         DestroyLines();
         var origin = new Vector2(-size.x * 0.5f, -size.y * 0.5f);
-        for (var i = 1; i < size.x; i++) Line(origin + new Vector2(i, 0), origin + new Vector2(i, size.y));
-        for (var i = 1; i < size.y; i++) Line(origin + new Vector2(0, i), origin + new Vector2(size.x, i));
+        bool Both(int ax, int ay, int bx, int by) => hasGround == null || (hasGround(ax, ay) && hasGround(bx, by));
+        // Runs of edges become one line each.
+        for (var i = 1; i < size.x; i++)
+            Runs(size.y, j => Both(i - 1, j, i, j), (from, to) => Line(origin + new Vector2(i, from), origin + new Vector2(i, to)));
+        for (var j = 1; j < size.y; j++)
+            Runs(size.x, i => Both(i, j - 1, i, j), (from, to) => Line(origin + new Vector2(from, j), origin + new Vector2(to, j)));
+    }
+
+    private static void Runs(int count, Func<int, bool> edge, Action<int, int> line)
+    {
+        var start = -1;
+        for (var k = 0; k <= count; k++)
+        {
+            var on = k < count && edge(k);
+            if (on && start < 0) start = k;
+            else if (!on && start >= 0)
+            {
+                line(start, k);
+                start = -1;
+            }
+        }
     }
 
     private void Line(Vector2 from, Vector2 to)

@@ -52,7 +52,7 @@ public static class StageViewerScene
         }
         rig.tileGenerator.InitContainer();
         view.SetUp((stage!.width, stage.height + 1));
-        rig.lineController.SetUp((stage.width, stage.height));
+        rig.lineController.SetUp((stage.width, stage.height), (x, y) => stage.GetGround(x, y) != Ground.GroundType.None);
         FitBackground(camera, background);
         caption.title = $"{Path.GetFileNameWithoutExtension(stageFile)}  ·  {stage.width} x {stage.height}  ·  {stage.successTime:0.#} s";
         caption.detail = string.Join("   ", stage.buildItems.Select(b => $"{b.itemType} x{b.numberOfBuildable}")) + $"   {stage.zombieType}";

@@ -246,6 +246,18 @@ public class ViewTests : GameTestBase
         Assert.Equal(new[] { new Vector2(-0.5f, -1), new Vector2(-0.5f, 1) }, lines[0]);
         Assert.Equal(new[] { new Vector2(0.5f, -1), new Vector2(0.5f, 1) }, lines[1]);
         Assert.Equal(new[] { new Vector2(-1.5f, 0), new Vector2(1.5f, 0) }, lines[2]);
+
+        // A gap at cell (1, 0): no line borders it, the rest of each line stays.
+        c.SetUp((3, 2), (x, y) => (x, y) != (1, 0));
+        var withGap = c.lines.Select(l => l.GetComponent<LineRenderer>()!.points.ToArray()).ToArray();
+        Assert.Equal(new[]
+        {
+            new[] { new Vector2(-0.5f, 0), new Vector2(-0.5f, 1) },
+            new[] { new Vector2(0.5f, 0), new Vector2(0.5f, 1) },
+            new[] { new Vector2(-1.5f, 0), new Vector2(-0.5f, 0) },
+            new[] { new Vector2(0.5f, 0), new Vector2(1.5f, 0) },
+        }, withGap);
+
         var first = c.lines[0];
         c.SetUp((1, 1));
         Assert.True(first.IsDestroyed);

@@ -49,7 +49,19 @@ public class ViewerTests : GameTestBase
         Assert.Equal(6.4f, viewer.camera.orthographicSize, 4);
         Assert.Equal(-0.9375f, viewer.camera.transform.position.Y, 4);
         Assert.Equal(48, viewer.board.tileGenerator.tiles!.Length);
-        Assert.Equal(5 + 7, viewer.board.lineController.lines.Count);
+        // 5 + 7 grid lines, each broken where it would cross a gap in the floor.
+        var length = viewer.board.lineController.lines.Sum(l => System.Numerics.Vector2.Distance(l.GetComponent<LineRenderer>()!.points[0], l.GetComponent<LineRenderer>()!.points[1]));
+        var stage = viewer.stage!;
+        var shared = 0;
+        for (var y = 0; y < stage.height; y++)
+        for (var x = 0; x < stage.width; x++)
+        {
+            bool Ground(int gx, int gy) => stage.GetGround(gx, gy) != Korvane.Ground.GroundType.None;
+            if (x + 1 < stage.width && Ground(x, y) && Ground(x + 1, y)) shared++;
+            if (y + 1 < stage.height && Ground(x, y) && Ground(x, y + 1)) shared++;
+        }
+        Assert.Equal(shared, length, 3);
+        Assert.True(viewer.board.lineController.lines.Count >= 5 + 7);
         Assert.Same(viewer.camera, Camera.main);
         Renderer.DrawFrame(NullGraphics.Instance);
     }
