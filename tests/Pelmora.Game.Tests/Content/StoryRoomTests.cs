@@ -61,7 +61,7 @@ public class StoryRoomTests : GameTestBase
             Assert.True(e.objectType == expected, $"C{chapter}/L{l} stage {e.index} ({s.width}x{s.height}) is type {e.objectType}, not {expected}");
             if (e.objectType == RoomObjectData.ObjectType.C) large++;
         }
-        Assert.InRange(large, 2, 12);
+        Assert.InRange(large, 2, 5); // a few large mazes a chapter
     }
 
     [Fact]

@@ -148,8 +148,6 @@ public static class StoryPlan
 
         if (chapter == 0) return Practice(key, level, step, node, map, lo, hi);
 
-        // large mazes: the extra stage from chapter 2 on, and the exit of rooms 5 and 9 of chapter 1
-        if (map[node].ex || (chapter == 1 && (level is 5 or 9) && map[node].exit)) large = true;
         // the missions that need a long clear time live in large mazes
         role = (chapter, level) switch
         {
@@ -162,6 +160,10 @@ public static class StoryPlan
             (3, 2) when step == 1 => StageRole.Hulk,
             _ => StageRole.None,
         };
+        // a few large mazes a chapter: the exits of rooms 5 and 9 of chapter 1, from chapter 2 on the extra
+        // stages of rooms 3, 6 and 9 and the long walks
+        large = role is StageRole.Time35 or StageRole.Time45 or StageRole.Time55 or StageRole.Time65
+                || (map[node].ex && level % 3 == 0) || (chapter == 1 && (level is 5 or 9) && map[node].exit);
         if (role == StageRole.FireKill) objects = new[] { "firekill" };
         if (role == StageRole.ArmorFall) objects = new[] { "armourfall" };
         if (role == StageRole.Hulk) objects = new[] { "hulk" };
