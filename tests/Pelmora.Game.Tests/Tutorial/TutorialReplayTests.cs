@@ -136,6 +136,38 @@ public class TutorialPartsTests : TutorialFixture
     }
 
     [Theory]
+    [InlineData(1, 0, 0)]
+    [InlineData(3, 1, 1)]
+    [InlineData(4, 2, 2)]
+    public void Exactly_one_room_reacts_at_each_step_and_the_others_make_no_sound(int dialogKey, int unlocked, int open)
+    {
+        StartTitle();
+        TutorialController.DIALOG_KEY = dialogKey;
+        TutorialController.ROOM_UNLOCK_STAGE = unlocked;
+        SceneChanger.ChangeScene(SceneNames.TutorialRoom, null);
+        host.Step(2);
+        if (Dialog!.gameObject.activeSelf) while (Dialog.gameObject.activeSelf) Tap(Middle);
+        var sounds = new List<string>();
+        Sfx.Played += (name, _) => sounds.Add(name);
+        for (var room = 0; room < 3; room++)
+        {
+            if (room == open) continue;
+            TapRoom(room);
+        }
+        host.StepSeconds(0.6f);
+        Assert.Empty(sounds);
+        Assert.Equal(SceneNames.TutorialRoom, Scene);
+        TapRoom(open);
+        Assert.Equal(new[] { "uiButton" }, sounds);
+        Assert.Equal(open, TutorialController.ACTIVE_STAGE);
+        Assert.True(TutorialGameController.SHOW_DIALOG);
+        Assert.Same(Room.textAssets[open], GameController.activeStageTextAsset);
+        Fade();
+        Assert.Equal(SceneNames.TutorialPlay, Scene);
+        Assert.Equal(new[] { 1, 4, 5 }[open], TutorialController.DIALOG_KEY);
+    }
+
+    [Theory]
     [InlineData("close")]
     [InlineData("back key")]
     [InlineData("tutorial")]
