@@ -111,6 +111,25 @@ public class MenuShellTests : MenuFixture
     }
 
     [Fact]
+    public void The_first_visit_of_the_main_page_shows_the_tour_once()
+    {
+        PersistentPopups.Register(PopupMgr.PopupId.MainTutorial, t => Shell.TestPopup.Create(t, PopupMgr.PopupId.MainTutorial, animated: false));
+        OpenMenu();
+        Assert.True(Popups.IsShowing(PopupMgr.PopupId.MainTutorial));
+        Assert.True(Saves.basicSaveController.saveData!.showedMainTutorial);
+        Popups.Hide(PopupMgr.PopupId.MainTutorial, false, null);
+        Screens.RestartScreen(null, null);
+        Assert.False(Popups.IsShowing(PopupMgr.PopupId.MainTutorial));
+    }
+
+    [Fact]
+    public void A_build_without_the_tour_keeps_the_first_visit_for_when_it_is_there()
+    {
+        OpenMenu();
+        Assert.False(Saves.basicSaveController.saveData!.showedMainTutorial);
+    }
+
+    [Fact]
     public void The_back_key_on_the_main_page_asks_whether_to_quit()
     {
         OpenMenu();
