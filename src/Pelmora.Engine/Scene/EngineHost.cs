@@ -30,6 +30,7 @@ public sealed class EngineHost
         Time.Reset();
         Input.Reset();
         Application.Reset();
+        Toast.Reset();
         EarlyFrame = null;
         BeforeDraw = null;
         Current = new EngineHost();

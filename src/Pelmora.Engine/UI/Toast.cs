@@ -14,6 +14,17 @@ public static class Toast
 
     private static ToastView? _view;
 
+    /// <summary>How far above the screen's lower edge the message stands (logical pixels).</summary>
+    public const float DefaultBottom = 150f;
+
+    /// <summary>
+    /// Where the message stands now; a screen whose main button lies at the usual place moves it
+    /// (and puts it back when it goes).
+    /// </summary>
+    public static float bottom { get; set; } = DefaultBottom;
+
+    internal static void Reset() => bottom = DefaultBottom;
+
     public static void Show(string message, float seconds = DefaultSeconds)
     {
         message ??= "";
@@ -40,7 +51,7 @@ public static class Toast
 
     internal sealed class ToastView : Component, IScreenDrawable
     {
-        private const float FadeIn = 0.15f, FadeOut = 0.3f, FontSize = 22f, PadX = 28f, PadY = 16f, Bottom = 150f, Margin = 48f;
+        private const float FadeIn = 0.15f, FadeOut = 0.3f, FontSize = 22f, PadX = 28f, PadY = 16f, Margin = 48f;
         private static readonly Color Fill = Color.Hex("#3B2F23").WithAlpha(0.92f);
         private static readonly Color Ink = Color.White;
 
@@ -95,7 +106,7 @@ public static class Toast
             if (a <= 0) return;
             var x = (Renderer.ReferenceWidth - _boxW) / 2;
             // Rises a little as it appears.
-            var y = Renderer.ReferenceHeight - Bottom - _boxH + (1 - a) * 12f;
+            var y = Renderer.ReferenceHeight - Toast.bottom - _boxH + (1 - a) * 12f;
             var box = new Rect(x, y, _boxW, _boxH);
             g.FillRoundedRect(box, MathF.Min(_boxH / 2, 28f), Fill.WithAlpha(Fill.a * a));
             for (var i = 0; i < _lines.Count; i++)

@@ -25,6 +25,13 @@ public sealed class TitleController : Component
 
     private static bool ShowedPlayTutorial => BasicSave?.saveData?.showedPlayTutorial ?? false;
 
+    /// <summary>The title's messages stand below its buttons, not over the start button.</summary>
+    public const float TOAST_BOTTOM = 20f;
+
+    protected override void OnEnable() => Toast.bottom = TOAST_BOTTOM;
+
+    protected override void OnDisable() => Toast.bottom = Toast.DefaultBottom;
+
     protected override void OnStart()
     {
         if (SoundMgr.HasInstance) SoundMgr.Instance!.PlayMusic(SoundMgr.Instance.titleBgm, true);

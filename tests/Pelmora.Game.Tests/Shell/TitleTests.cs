@@ -28,6 +28,22 @@ public class TitleTests : ShellTest
     }
 
     [Fact]
+    public void A_message_on_the_title_stands_below_its_buttons_and_elsewhere_where_it_always_does()
+    {
+        WriteReturningPlayer();
+        StartTitle();
+        Assert.True(RecentButton(Title).activeSelf);
+        // A message of one line (22 px text with its padding) ends below both buttons; one of two lines below the start button.
+        float TopOf(int lines) => Renderer.ReferenceHeight - Toast.bottom - lines * 22f * 1.3f - 32f;
+        float BottomOf(SceneObject b) => b.GetComponent<Image>()!.rect.screenRect.yMax;
+        Assert.True(BottomOf(RecentButton(Title)) <= TopOf(1), $"recent play reaches down to {BottomOf(RecentButton(Title))}");
+        Assert.True(BottomOf(Title.startButton!.gameObject) <= TopOf(2), $"start reaches down to {BottomOf(Title.startButton.gameObject)}");
+        Title.gameObject.Destroy();
+        host.Step();
+        Assert.Equal(Toast.DefaultBottom, Toast.bottom);
+    }
+
+    [Fact]
     public void The_title_plays_its_tune_and_a_first_start_shows_no_recent_play_button()
     {
         StartTitle();
