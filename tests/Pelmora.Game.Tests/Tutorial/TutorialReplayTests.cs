@@ -167,6 +167,24 @@ public class TutorialPartsTests : TutorialFixture
         Assert.Equal(new[] { 1, 4, 5 }[open], TutorialController.DIALOG_KEY);
     }
 
+    [Fact]
+    public void The_hint_key_gives_the_tutorials_free_hints_as_its_button_does()
+    {
+        StartTitle();
+        Saves.basicSaveController.SetCoin(3);
+        TutorialController.DIALOG_KEY = 5;
+        GameController.activeStageTextAsset = TutoStoryRoom.LoadStage(2);
+        TutorialGameController.SHOW_DIALOG = false;
+        SceneChanger.ChangeScene(SceneNames.TutorialPlay, null);
+        host.Step(2);
+        Assert.Equal(GameController.State.Build, Controller.CurrentState);
+        host.Key("H");
+        host.Step(2);
+        Assert.False(Popups.IsShowing(PopupMgr.PopupId.Hint));
+        Assert.Equal(4, Play.hints!.hintObjects.Count(o => o.activeSelf));
+        Assert.Equal(3, Saves.basicSaveController.GetCoin());
+    }
+
     [Theory]
     [InlineData("close")]
     [InlineData("back key")]

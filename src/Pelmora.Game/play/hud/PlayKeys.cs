@@ -92,7 +92,8 @@ public sealed class PlayKeys : Component
                     NextKind(s.build, k.shift ? -1 : 1);
                     break;
                 case "H" when building && s.hintButton is { interactable: true } hint && hint.isActiveAndEnabled:
-                    s.hints?.OnHintButtonClick();
+                    // What the button does on this screen (the tutorial's hints are free).
+                    hint.onClick.Invoke();
                     break;
                 case "S":
                     s.hud?.DoubleSpeedButtonClick();
