@@ -195,6 +195,8 @@ internal sealed class DesktopWindow : IDisposable
         _held.Clear();
         foreach (var m in Modifiers)
             if (Raylib.IsKeyDown(m)) _held.Add(m.ToString());
+        // The editor erases with the right button; it is held like a key, the pointer stays the left button.
+        if (Raylib.IsMouseButtonDown(MouseButton.Right)) _held.Add("MouseRight");
         Input.SetKeysHeld(_held);
         // The library keeps every key press of the frame in a queue, in order, even when released again.
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())

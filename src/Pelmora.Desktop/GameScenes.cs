@@ -20,6 +20,8 @@ internal static class GameScenes
         StoryModule.Register(StoryPreview(options));
         if (options.Extra.TryGetValue("--stage", out var stageFile) && stageFile.Length > 0) PlayScene.RegisterStageFile(stageFile);
         if (options.Extra.TryGetValue("--play-script", out var script)) PlayScene.DebugScript = script;
+        options.Extra.TryGetValue("--edit", out var edited);
+        EditorScene.Register(edited);
     }
 
     private static StoryModule.Preview StoryPreview(LaunchOptions o)
@@ -44,6 +46,7 @@ internal static class GameScenes
     public static string? StartScene(LaunchOptions options)
     {
         if (options.Extra.TryGetValue("--stage", out var stageFile) && stageFile.Length > 0) return PlayScene.STAGE_FILE_NAME;
+        if (options.Extra.ContainsKey("--edit")) return EditorScene.NAME;
         if (options.Extra.ContainsKey("--view-stage")) return Korvane.StageViewerScene.SCENE_NAME;
         return ShellPreview.StartScene(options);
     }

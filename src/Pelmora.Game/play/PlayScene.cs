@@ -45,7 +45,12 @@ public static partial class PlayScene
     }
 
     /// <summary>The play scene for a stage file: progress and the player's files are never touched.</summary>
-    public static PlayScreen BuildStageFile(string path)
+    public static PlayScreen BuildStageFile(string path) => BuildStageFile(path, null, null);
+
+    /// <summary>The same screen for a record in memory; back calls <paramref name="back"/> (the editor).</summary>
+    public static PlayScreen BuildStage(StageData stage, Action back) => BuildStageFile("", stage, back);
+
+    private static PlayScreen BuildStageFile(string path, StageData? stage, Action? backTo)
     {
         EnsureManagers(withSaves: false);
         var controller = PlayStage.Build<GameControllerForEditor>();
@@ -54,6 +59,7 @@ public static partial class PlayScene
         controller.hudObject = screen.hud!.gameObject;
         var player = controller.gameObject.AddComponent<StageFilePlayer>();
         player.path = path;
+        player.stage = stage;
         player.controller = controller;
         // There is no menu to go back to: back starts the stage file afresh (read again from disk).
         foreach (var back in new[] { screen.backButton!, screen.messageBackButton! })
@@ -62,7 +68,8 @@ public static partial class PlayScene
             back.onClick.AddListener(() =>
             {
                 Sfx.PlayOneShot("uiButton");
-                SceneManager.ReloadActiveScene();
+                if (backTo != null) backTo();
+                else SceneManager.ReloadActiveScene();
             });
         }
         return screen;
@@ -279,9 +286,17 @@ public sealed class StageFilePlayer : Component
     public string path = "";
     public GameController? controller;
 
+    /// <summary>A record held in memory (the editor's board); when set, no file is read.</summary>
+    public StageData? stage;
+
     protected override void OnStart()
     {
         if (controller == null) return;
+        if (this.stage != null)
+        {
+            controller.SetUp(this.stage.Copy());
+            return;
+        }
         if (!StageLoader.TryReadFile(path, out var stage, out var error))
         {
             Log.Warning(error);

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Ferrowind;
+using Pelmora.Engine;
+
+namespace Korvane;
+
+/// <summary>The editor's controls, from the game's kit: file, fields, layers, tools, history and play.</summary>
+public sealed class EditorPanel : Component
+{
+    public MapEditorView view = null!;
+    public Text? fileLabel, keyLabel, timeLabel, sizeLabel, zombieLabel;
+    public readonly Dictionary<BuildItem.ItemType, Text> itemLabels = new();
+    public readonly Dictionary<MapEditor.Layer, Button> layerButtons = new();
+    public readonly Dictionary<MapEditorView.Tool, Button> toolButtons = new();
+    public Button? saveButton, loadButton, newButton, undoButton, redoButton, playButton, keyButton, zombieButton;
+    public SceneObject? confirm;
+    private Action? _confirmed;
+
+    private MapEditor editor => view.editor;
+
+    public static EditorPanel Build(MapEditorView view)
+    {
+        var canvas = UIFactory.CreateCanvas("Editor panel", CanvasOrder.Screens, view.transform);
+        var p = canvas.gameObject.AddComponent<EditorPanel>();
+        p.view = view;
+        var editor = view.editor;
+        var t = canvas.transform;
+        Button B(string name, string key, float x, float y, float w, Action click, GameUI.ButtonStyle style = GameUI.ButtonStyle.Secondary)
+        {
+            var b = GameUI.TextButton(name, t, style, key.StartsWith("ui_", StringComparison.Ordinal) ? UiLocalization.GetString(key) : key, new Vector2(w, 44));
+            b.rect.At(GameUI.TopLeft, new Vector2(x, -y), new Vector2(w, 44));
+            if (b.GetComponentInChildren<Text>() is { } label) label.fontSize = Palette.CaptionSize;
+            b.onClick.AddListener(click);
+            return b;
+        }
+        Text L(string name, float x, float y, float w, TextAnchor align = TextAnchor.MiddleLeft)
+        {
+            var l = GameUI.Label(name, t, "", Palette.CaptionSize, Palette.InkOnDark, bold: true, alignment: align);
+            l.rect.At(GameUI.TopLeft, new Vector2(x, -y), new Vector2(w, 44));
+            l.wrap = false;
+            return l;
+        }
+        // file row
+        p.fileLabel = L("File", 16, 8, 250);
+        p.newButton = B("New", "ui_editor_new", 270, 8, 90, () => p.Guard(() => editor.NewStage(6, 8)));
+        p.loadButton = B("Load", "ui_editor_load", 366, 8, 90, p.Load);
+        p.saveButton = B("Save", "ui_editor_save", 462, 8, 98, view.Save, GameUI.ButtonStyle.Primary);
+        // fields
+        p.keyButton = B("Key", "ui_editor_key", 16, 60, 80, () => view.keyFocused = !view.keyFocused);
+        p.keyLabel = L("Key value", 104, 60, 150);
+        B("Time -", "-", 262, 60, 44, () => editor.SetTimeLimit(editor.stageData.successTime - 0.5f));
+        p.timeLabel = L("Time value", 310, 60, 110, TextAnchor.MiddleCenter);
+        B("Time +", "+", 424, 60, 44, () => editor.SetTimeLimit(editor.stageData.successTime + 0.5f));
+        p.zombieButton = B("Zombie", "ui_editor_zombie", 476, 60, 84, () =>
+            editor.SetZombieType(editor.stageData.zombieType == CharacterModel.ZombieType.BasicZombie ? CharacterModel.ZombieType.FatZombie : CharacterModel.ZombieType.BasicZombie));
+        B("Width -", "-", 16, 112, 44, () => editor.Resize(editor.stageData.width - 1, editor.stageData.height));
+        B("Width +", "+", 64, 112, 44, () => editor.Resize(editor.stageData.width + 1, editor.stageData.height));
+        p.sizeLabel = L("Size value", 112, 112, 120, TextAnchor.MiddleCenter);
+        B("Height -", "-", 236, 112, 44, () => editor.Resize(editor.stageData.width, editor.stageData.height - 1));
+        B("Height +", "+", 284, 112, 44, () => editor.Resize(editor.stageData.width, editor.stageData.height + 1));
+        p.zombieLabel = L("Zombie value", 336, 112, 224);
+        var items = Enum.GetValues<BuildItem.ItemType>();
+        for (var i = 0; i < items.Length; i++)
+        {
+            var item = items[i];
+            var x = 16 + i * 136;
+            B($"{item} -", "-", x, 164, 32, () => editor.SetBuildCount(item, editor.BuildCount(item) - 1));
+            p.itemLabels[item] = L($"{item} value", x + 32, 164, 66, TextAnchor.MiddleCenter);
+            B($"{item} +", "+", x + 98, 164, 32, () => editor.SetBuildCount(item, editor.BuildCount(item) + 1));
+        }
+        // layers and tools
+        var layers = new[] { (MapEditor.Layer.Ground, "ui_editor_layer_ground"), (MapEditor.Layer.Objects, "ui_editor_layer_objects"), (MapEditor.Layer.Hints, "ui_editor_layer_hints") };
+        for (var i = 0; i < layers.Length; i++)
+        {
+            var l = layers[i].Item1;
+            p.layerButtons[l] = B($"Layer {l}", layers[i].Item2, 16 + i * 92, 740, 88, () => view.SelectLayer(l));
+        }
+        var tools = new[] { (MapEditorView.Tool.Paint, "ui_editor_tool_paint"), (MapEditorView.Tool.Rectangle, "ui_editor_tool_rect"), (MapEditorView.Tool.Erase, "ui_editor_tool_erase") };
+        for (var i = 0; i < tools.Length; i++)
+        {
+            var tool = tools[i].Item1;
+            p.toolButtons[tool] = B($"Tool {tool}", tools[i].Item2, 296 + i * 88, 740, 84, () => view.tool = tool);
+        }
+        // history and play
+        p.undoButton = B("Undo", "ui_editor_undo", 16, 956, 120, () => editor.Undo());
+        p.redoButton = B("Redo", "ui_editor_redo", 142, 956, 120, () => editor.Redo());
+        p.playButton = B("Play", "ui_editor_play", 420, 956, 140, () => EditorScene.Play(editor), GameUI.ButtonStyle.Primary);
+        p.BuildConfirm(t);
+        return p;
+    }
+
+    private void BuildConfirm(Transform t)
+    {
+        var root = UIFactory.CreateStretched("Confirm", t);
+        var dim = GameUI.Shape("Dim", root.transform, Palette.Dim.WithAlpha(Palette.DimAlpha));
+        dim.rect.Stretch();
+        var panel = GameUI.Panel("Confirm panel", root.transform, new Vector2(460, 260));
+        var body = GameUI.Label("Question", panel.transform, UiLocalization.GetString("ui_editor_confirm_loss"), Palette.BodySize, Palette.Ink);
+        body.rect.Stretch(32, 32, 32, 110);
+        var no = GameUI.TextButton("No", panel.transform, GameUI.ButtonStyle.Secondary, UiLocalization.GetString("ui_no"), new Vector2(180, 72));
+        no.rect.At(new Vector2(0.25f, 0f), new Vector2(10, 24), new Vector2(180, 72));
+        no.onClick.AddListener(() => Answer(false));
+        var yes = GameUI.TextButton("Yes", panel.transform, GameUI.ButtonStyle.Danger, UiLocalization.GetString("ui_editor_discard"), new Vector2(180, 72));
+        yes.rect.At(new Vector2(0.75f, 0f), new Vector2(-10, 24), new Vector2(180, 72));
+        yes.onClick.AddListener(() => Answer(true));
+        confirm = root.gameObject;
+        confirm.SetActive(false);
+    }
+
+    /// <summary>Runs <paramref name="action"/> at once, or after a yes when there are unsaved changes.</summary>
+    public void Guard(Action action)
+    {
+        if (!editor.dirty)
+        {
+            action();
+            return;
+        }
+        _confirmed = action;
+        confirm!.SetActive(true);
+    }
+
+    public void Answer(bool yes)
+    {
+        confirm!.SetActive(false);
+        var then = _confirmed;
+        _confirmed = null;
+        if (yes) then?.Invoke();
+    }
+
+    private void Load()
+    {
+        if (editor.path == null || !File.Exists(editor.path))
+        {
+            view.message = UiLocalization.GetString("ui_editor_nothing_to_load");
+            return;
+        }
+        Guard(() => view.message = editor.LoadFile(editor.path!) ? null : UiLocalization.GetString("ui_editor_load_failed"));
+    }
+
+    protected override void OnUpdate()
+    {
+        var s = editor.stageData;
+        fileLabel!.text = (editor.path == null ? UiLocalization.GetString("ui_editor_untitled") : Path.GetFileName(editor.path)) + (editor.dirty ? " *" : "");
+        keyLabel!.text = (s.key ?? "") + (view.keyFocused ? "_" : "");
+        timeLabel!.text = UiLocalization.Format("ui_editor_time", s.successTime.ToString("0.0"));
+        sizeLabel!.text = $"{s.width} x {s.height}";
+        zombieLabel!.text = UiLocalization.GetString(s.zombieType == CharacterModel.ZombieType.FatZombie ? "ui_editor_zombie_fat" : "ui_editor_zombie_basic");
+        foreach (var (item, label) in itemLabels) label.text = $"{ItemShort(item)} {editor.BuildCount(item)}";
+        undoButton!.interactable = editor.CanUndo;
+        redoButton!.interactable = editor.CanRedo;
+        foreach (var (l, b) in layerButtons) b.interactable = l != view.layer;
+        foreach (var (tool, b) in toolButtons) b.interactable = tool != view.tool;
+    }
+
+    private static string ItemShort(BuildItem.ItemType item) => UiLocalization.GetString(item switch
+    {
+        BuildItem.ItemType.Wall => "ui_editor_item_wall",
+        BuildItem.ItemType.CrackWall => "ui_editor_item_crack",
+        BuildItem.ItemType.FishingRodMeat => "ui_editor_item_rod",
+        _ => "ui_editor_item_thunder",
+    });
+}
