@@ -60,6 +60,9 @@ public class RouteBenchmarks
     };
 
     private Node[,] _grid = null!;
+    // The plain search gets a grid of its own: nodes the fast search has taken in read their values
+    // through its cell arrays, which is not what the plain search is measured on.
+    private Node[,] _plainGrid = null!;
     private AstarPathFinder _fast = null!;
     private PlainRouteSearch _plain = null!;
 
@@ -68,16 +71,17 @@ public class RouteBenchmarks
     {
         var rows = board == "open" ? Open : Maze;
         _grid = Grids.Parse(rows);
+        _plainGrid = Grids.Parse(rows);
         _fast = new AstarPathFinder();
         _plain = new PlainRouteSearch();
-        if (!_fast.HasPath(Entrance, FarExit, _grid) || !_plain.HasPath(Entrance, FarExit, Grids.Parse(rows)))
+        if (!_fast.HasPath(Entrance, FarExit, _grid) || !_plain.HasPath(Entrance, FarExit, _plainGrid))
             throw new InvalidOperationException("the benchmark board has no route");
         if (_fast.FinalNodeList.Count != _plain.FinalNodeList.Count)
             throw new InvalidOperationException("the two searches disagree");
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Search")]
-    public int PlainSearch() => _plain.HasPath(Entrance, FarExit, _grid) ? _plain.FinalNodeList.Count : 0;
+    public int PlainSearch() => _plain.HasPath(Entrance, FarExit, _plainGrid) ? _plain.FinalNodeList.Count : 0;
 
     [Benchmark, BenchmarkCategory("Search")]
     public int FastSearch() => _fast.HasPath(Entrance, FarExit, _grid) ? _fast.FinalNodeList.Count : 0;
@@ -85,7 +89,7 @@ public class RouteBenchmarks
     [Benchmark(Baseline = true), BenchmarkCategory("Goal")]
     public (int, int) PlainGoalChoice()
     {
-        PlainRouteSearch.FindShotExit(() => _grid, Entrance, Goals, out var shot);
+        PlainRouteSearch.FindShotExit(() => _plainGrid, Entrance, Goals, out var shot);
         return shot;
     }
 

@@ -17,16 +17,20 @@ public sealed class AstarPathFinder : Component
     public static readonly IReadOnlyList<(int x, int y)> CHECK_DIR = new[] { (0, 1), (1, 0), (-1, 0), (0, -1) };
 
     private const int STRAIGHT_COST = 10;
+    private const int DIAGONAL_COST = 14;
 
     // Breadth-first with equal step costs never finds a cheaper way to a node already waiting, so
-    // each node enters the queue once; a per-cell stamp says "reached (or a wall) in this search".
-    // Cells are numbered on a grid with a one-cell border whose stamps never expire, which spares
-    // the bounds tests. The queue holds every reached cell in arrival order:
-    // [0, _head) expanded, [_head, _tail) waiting.
-    private readonly PaddedGrid _grid = new();
+    // each cell enters the queue once. The queue holds every reached cell in arrival order:
+    // [0, _head) expanded, [_head, _tail) waiting. Cells are those of the grid's NodeGrid.
+    private NodeGrid? _store;
     private int[] _queue = Array.Empty<int>();
+    private byte[] _seen = Array.Empty<byte>();
     private int _head;
     private int _tail;
+
+    // A grid that cannot be kept by cells, or a step asked for by hand, goes the literal way on lists.
+    private List<Node>? _open;
+    private List<Node>? _closed;
 
     public AstarPathFinder()
     {
@@ -62,38 +66,51 @@ public sealed class AstarPathFinder : Component
     /// <summary>One neighbour step from <see cref="CurNode"/> of the last search.</summary>
     public void OpenListAdd(int checkX, int checkY, int dirIndex)
     {
-        var nodes = NodeArray;
-        var cur = CurNode;
-        var target = TargetNode;
-        if (nodes == null || cur == null || target == null) return;
+        if (NodeArray == null || CurNode == null || TargetNode == null) return;
+        if (_open == null)
+        {
+            // From here on the lists are what a step by hand changes; they start as the queue stood.
+            _open = new List<Node>(OpenList);
+            _closed = new List<Node>(ClosedList);
+            _store = null;
+        }
+        Add(checkX, checkY, dirIndex);
+    }
+
+    private void Add(int checkX, int checkY, int dirIndex)
+    {
         if ((uint)checkX >= (uint)sizeX || (uint)checkY >= (uint)sizeY) return;
-        ref var stamp = ref _grid.state[_grid.Cell(checkX, checkY)];
-        if (stamp >= _grid.generation) return;
-        var node = nodes[checkY, checkX];
-        if (node.isWall) return;
-        stamp = _grid.generation;
-        Reach(node, cur, dirIndex, target.x, target.y);
-        _queue[_tail++] = _grid.Cell(checkX, checkY);
+        var node = NodeArray![checkY, checkX];
+        var cur = CurNode!;
+        if (node.isWall || _closed!.Contains(node)) return;
+        var cost = cur.G + (cur.x == checkX || cur.y == checkY ? STRAIGHT_COST : DIAGONAL_COST);
+        if (cost >= node.G && _open!.Contains(node)) return;
+        node.G = cost;
+        node.H = (Math.Abs(node.x - TargetNode!.x) + Math.Abs(node.y - TargetNode.y)) * STRAIGHT_COST;
+        node.prevDirIndex = dirIndex;
+        node.ParentNode = cur;
+        _open!.Add(node);
     }
 
     private bool Search((int x, int y) start, (int x, int y) end, Node[,]? nodes)
     {
-        var found = Run(start, end, nodes);
-        FinalNodeList = found ? Trace(StartNode!, TargetNode!) : new List<Node>();
-        return found;
-    }
-
-    private bool Run((int x, int y) start, (int x, int y) end, Node[,]? nodes)
-    {
+        _store = null;
+        _open = _closed = null;
         _head = _tail = 0;
         CurNode = StartNode = TargetNode = null;
         NodeArray = nodes;
+        FinalNodeList = Run(start, end, nodes) ?? new List<Node>();
+        return FinalNodeList.Count > 0;
+    }
+
+    private List<Node>? Run((int x, int y) start, (int x, int y) end, Node[,]? nodes)
+    {
         if (nodes == null || nodes.GetLowerBound(0) != 0 || nodes.GetLowerBound(1) != 0)
         {
             NodeArray = null;
             sizeX = sizeY = 0;
             Log.Warning("A route was asked for without a usable node grid.");
-            return false;
+            return null;
         }
         var h = nodes.GetLength(0);
         var w = nodes.GetLength(1);
@@ -102,147 +119,150 @@ public sealed class AstarPathFinder : Component
         if ((uint)start.x >= (uint)w || (uint)start.y >= (uint)h || (uint)end.x >= (uint)w || (uint)end.y >= (uint)h)
         {
             Log.Warning($"A route from {start} to {end} was asked for outside the {w} x {h} board.");
-            return false;
+            return null;
         }
-        var grid = _grid;
-        grid.Prepare(w, h);
-        if (_queue.Length < w * h) _queue = new int[grid.state.Length];
+        var store = NodeGrid.Of(nodes);
+        return store != null ? Run(store, start, end) : RunLiterally(nodes, start, end);
+    }
 
-        var startNode = nodes[start.y, start.x];
-        var target = nodes[end.y, end.x];
-        StartNode = startNode;
-        TargetNode = target;
-        var gen = grid.generation;
-        var startCell = grid.Cell(start.x, start.y);
-        var targetCell = grid.Cell(end.x, end.y);
-        grid.state[startCell] = gen;
-        _queue[0] = startCell;
-        _tail = 1;
-        if (startNode.isWall || target.isWall) return false;
+    // The three tries after a step in direction d (straight on, then up, right, left, down without
+    // the way back, which leads to the parent, reached already): directions, then cell steps.
+    private static ReadOnlySpan<byte> NextDirs => new byte[] { 0, 1, 2, 1, 0, 3, 2, 0, 3, 3, 1, 2 };
 
-        // Indices below are safe by construction: a cell's four neighbours lie inside the bordered
-        // grid, and a border cell's stamp is never below the generation, so it is never looked up.
-        ref var stamp = ref MemoryMarshal.GetArrayDataReference(grid.state);
-        ref var cellToIndex = ref MemoryMarshal.GetArrayDataReference(grid.cellToIndex);
-        ref var queue = ref MemoryMarshal.GetArrayDataReference(_queue);
-        ref var flat = ref Unsafe.As<byte, Node>(ref MemoryMarshal.GetArrayDataReference(nodes));
-        int up = grid.width, tx = target.x, ty = target.y;
-        int head = 0, tail = 1;
-        var found = false;
-        Node cur = startNode;
-        while (head < tail)
+    private List<Node>? Run(NodeGrid store, (int x, int y) start, (int x, int y) end)
+    {
+        _store = store;
+        var cells = store.blocked.Length;
+        if (_queue.Length < cells)
         {
-            var cell = Unsafe.Add(ref queue, head++);
-            cur = Unsafe.Add(ref flat, Unsafe.Add(ref cellToIndex, cell));
-            if (cell == targetCell)
+            _queue = new int[cells];
+            _seen = new byte[cells];
+        }
+        // Walls and the border count as seen from the outset.
+        store.blocked.AsSpan().CopyTo(_seen);
+        var sc = store.Cell(start.x, start.y);
+        var tc = store.Cell(end.x, end.y);
+        var startNode = store.byCell[sc]!;
+        StartNode = startNode;
+        TargetNode = store.byCell[tc];
+        _queue[0] = sc;
+        _tail = 1;
+        if (_seen[sc] != 0 || _seen[tc] != 0) return null;
+
+        ref var queue = ref MemoryMarshal.GetArrayDataReference(_queue);
+        ref var seen = ref MemoryMarshal.GetArrayDataReference(_seen);
+        ref var g = ref MemoryMarshal.GetArrayDataReference(store.g);
+        ref var link = ref MemoryMarshal.GetArrayDataReference(store.link);
+        ref var dirs = ref MemoryMarshal.GetReference(NextDirs);
+        Span<int> steps = stackalloc int[12];
+        for (var i = 0; i < 12; i++) steps[i] = store.offsets[NextDirs[i]];
+        ref var step = ref MemoryMarshal.GetReference(steps);
+        var lk = tc << 2;
+        _seen[sc] = 1;
+        int head = 1, tail = 1;
+        var found = sc == tc;
+        var c = sc;
+        if (!found)
+        {
+            // The start has no parent to leave out; its straight-on direction is whatever its node holds.
+            var straight = store.DirOf(sc);
+            if ((uint)straight >= 4) straight = 0;
+            var gn = Unsafe.Add(ref g, sc) + STRAIGHT_COST;
+            Try(ref seen, ref g, ref link, ref queue, ref tail, sc + store.offsets[straight], straight, gn, lk);
+            for (var d = 0; d < 4; d++)
+                if (d != straight) Try(ref seen, ref g, ref link, ref queue, ref tail, sc + store.offsets[d], d, gn, lk);
+            while (head < tail)
             {
-                found = true;
-                break;
-            }
-            var g = cur.G + STRAIGHT_COST;
-            // Straight on first, then up, right, left, down. Every node but the start was reached
-            // by a step in its own direction, so the way back leads to its parent, already reached:
-            // that try is left out.
-            switch (head == 1 ? -1 : cur.prevDirIndex)
-            {
-                case 0:
-                    Step(ref stamp, ref cellToIndex, ref flat, ref queue, ref tail, gen, cur, g, cell + up, 0, tx, ty);
-                    Step(ref stamp, ref cellToIndex, ref flat, ref queue, ref tail, gen, cur, g, cell + 1, 1, tx, ty);
-                    Step(ref stamp, ref cellToIndex, ref flat, ref queue, ref tail, gen, cur, g, cell - 1, 2, tx, ty);
+                c = Unsafe.Add(ref queue, head++);
+                if (c == tc)
+                {
+                    found = true;
                     break;
-                case 1:
-                    Step(ref stamp, ref cellToIndex, ref flat, ref queue, ref tail, gen, cur, g, cell + 1, 1, tx, ty);
-                    Step(ref stamp, ref cellToIndex, ref flat, ref queue, ref tail, gen, cur, g, cell + up, 0, tx, ty);
-                    Step(ref stamp, ref cellToIndex, ref flat, ref queue, ref tail, gen, cur, g, cell - up, 3, tx, ty);
-                    break;
-                case 2:
-                    Step(ref stamp, ref cellToIndex, ref flat, ref queue, ref tail, gen, cur, g, cell - 1, 2, tx, ty);
-                    Step(ref stamp, ref cellToIndex, ref flat, ref queue, ref tail, gen, cur, g, cell + up, 0, tx, ty);
-                    Step(ref stamp, ref cellToIndex, ref flat, ref queue, ref tail, gen, cur, g, cell - up, 3, tx, ty);
-                    break;
-                case 3:
-                    Step(ref stamp, ref cellToIndex, ref flat, ref queue, ref tail, gen, cur, g, cell - up, 3, tx, ty);
-                    Step(ref stamp, ref cellToIndex, ref flat, ref queue, ref tail, gen, cur, g, cell + 1, 1, tx, ty);
-                    Step(ref stamp, ref cellToIndex, ref flat, ref queue, ref tail, gen, cur, g, cell - 1, 2, tx, ty);
-                    break;
-                default:
-                    ExpandStart(ref stamp, ref cellToIndex, ref flat, ref queue, ref tail, gen, cur, g, cell, up, tx, ty);
-                    break;
+                }
+                var k = (Unsafe.Add(ref link, c) & 3) * 3;
+                var gc = Unsafe.Add(ref g, c) + STRAIGHT_COST;
+                Try(ref seen, ref g, ref link, ref queue, ref tail, c + Unsafe.Add(ref step, k), Unsafe.Add(ref dirs, k), gc, lk);
+                Try(ref seen, ref g, ref link, ref queue, ref tail, c + Unsafe.Add(ref step, k + 1), Unsafe.Add(ref dirs, k + 1), gc, lk);
+                Try(ref seen, ref g, ref link, ref queue, ref tail, c + Unsafe.Add(ref step, k + 2), Unsafe.Add(ref dirs, k + 2), gc, lk);
             }
         }
         _head = head;
         _tail = tail;
-        CurNode = cur;
-        return found;
-    }
+        CurNode = store.byCell[c];
+        if (!found) return null;
 
-    /// <summary>The start has no parent; its straight-on direction is whatever its node holds (0 in a fresh grid).</summary>
-    private static void ExpandStart(ref int stamp, ref int cellToIndex, ref Node flat, ref int queue, ref int tail,
-        int gen, Node cur, int g, int cell, int up, int tx, int ty)
-    {
-        var straight = (uint)cur.prevDirIndex < 4 ? cur.prevDirIndex : 0;
-        Span<int> offsets = stackalloc int[] { up, 1, -1, -up };
-        for (var k = -1; k < 4; k++)
-        {
-            var d = k < 0 ? straight : k;
-            if (k == straight) continue;
-            Step(ref stamp, ref cellToIndex, ref flat, ref queue, ref tail, gen, cur, g, cell + offsets[d], d, tx, ty);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Step(ref int stamp, ref int cellToIndex, ref Node flat, ref int queue, ref int tail,
-        int gen, Node cur, int g, int cell, int dir, int tx, int ty)
-    {
-        ref var s = ref Unsafe.Add(ref stamp, cell);
-        if (s >= gen) return; // reached already (the first parent stays), a wall, or the border
-        s = gen; // a wall is looked at once, then skipped like a reached cell
-        var node = Unsafe.Add(ref flat, Unsafe.Add(ref cellToIndex, cell));
-        if (node.isWall) return;
-        node.G = g;
-        node.H = (Math.Abs(node.x - tx) + Math.Abs(node.y - ty)) * STRAIGHT_COST;
-        node.prevDirIndex = dir;
-        node.ParentNode = cur;
-        Unsafe.Add(ref queue, tail++) = cell;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Reach(Node node, Node cur, int dir, int tx, int ty)
-    {
-        node.G = cur.G + STRAIGHT_COST;
-        node.H = (Math.Abs(node.x - tx) + Math.Abs(node.y - ty)) * STRAIGHT_COST;
-        node.prevDirIndex = dir;
-        node.ParentNode = cur;
-    }
-
-    private Node NodeAt(int cell)
-    {
-        var (x, y) = _grid.Coordinates(cell);
-        return NodeArray![y, x];
-    }
-
-    private static List<Node> Trace(Node start, Node target)
-    {
         // Every step costs the same, so the costs give the length without a first walk.
-        var count = (target.G - start.G) / STRAIGHT_COST + 1;
+        var count = (store.g[tc] - store.g[sc]) / STRAIGHT_COST + 1;
         var list = new List<Node>(count);
         CollectionsMarshal.SetCount(list, count);
         var span = CollectionsMarshal.AsSpan(list);
-        var n = target;
+        var byCell = store.byCell;
+        var offsets = store.offsets;
+        var n = tc;
         for (var i = count - 1; i > 0; i--)
         {
-            span[i] = n;
-            n = n.ParentNode!;
+            span[i] = byCell[n]!;
+            n -= offsets[store.link[n] & 3];
         }
-        span[0] = start;
+        span[0] = startNode;
         return list;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Try(ref byte seen, ref int g, ref int link, ref int queue, ref int tail, int n, int dir, int gn, int lk)
+    {
+        ref var s = ref Unsafe.Add(ref seen, n);
+        if (s != 0) return; // reached already (the first parent stays), a wall, or the border
+        s = 1;
+        Unsafe.Add(ref g, n) = gn;
+        Unsafe.Add(ref link, n) = lk | dir;
+        Unsafe.Add(ref queue, tail++) = n;
+    }
+
+    /// <summary>The search done on lists, step by step, for grids the cell arrays cannot hold.</summary>
+    private List<Node>? RunLiterally(Node[,] nodes, (int x, int y) start, (int x, int y) end)
+    {
+        var startNode = nodes[start.y, start.x];
+        var target = nodes[end.y, end.x];
+        StartNode = startNode;
+        TargetNode = target;
+        _open = new List<Node> { startNode };
+        _closed = new List<Node>();
+        if (startNode.isWall || target.isWall) return null;
+        while (_open.Count > 0)
+        {
+            var cur = _open[0];
+            CurNode = cur;
+            _open.RemoveAt(0);
+            _closed.Add(cur);
+            if (cur == target)
+            {
+                var route = new List<Node>();
+                for (var t = target; t != startNode; t = t.ParentNode!) route.Add(t);
+                route.Add(startNode);
+                route.Reverse();
+                return route;
+            }
+            var straight = (uint)cur.prevDirIndex < 4 ? cur.prevDirIndex : 0;
+            Add(cur.x + CHECK_DIR[straight].x, cur.y + CHECK_DIR[straight].y, straight);
+            for (var d = 0; d < 4; d++)
+                if (d != straight) Add(cur.x + CHECK_DIR[d].x, cur.y + CHECK_DIR[d].y, d);
+        }
+        return null;
+    }
+
+    private Node NodeAt(int cell) => _store!.byCell[cell]!;
+
     // --- distances for the goal choice ---------------------------------------------------------
 
-    private readonly PaddedGrid _floodGrid = new();
+    private int _floodColumns = -1;
+    private int _floodRows = -1;
+    private int _floodWidth;
+    private byte[] _floodSeen = Array.Empty<byte>();
     private int[] _floodCells = Array.Empty<int>();
     private int[] _floodSteps = Array.Empty<int>();
+
+    private const byte FLOODED = 2;
 
     /// <summary>
     /// Steps from the start to every reachable cell, without touching the nodes or the fields of the
@@ -251,45 +271,51 @@ public sealed class AstarPathFinder : Component
     /// </summary>
     internal void Flood((int x, int y) start, Node[,] nodes)
     {
+        _floodColumns = _floodRows = -1;
+        if (nodes.GetLowerBound(0) != 0 || nodes.GetLowerBound(1) != 0) return;
         var h = nodes.GetLength(0);
         var w = nodes.GetLength(1);
-        var grid = _floodGrid;
-        grid.Prepare(w, h);
-        if (_floodCells.Length < grid.state.Length)
+        if ((uint)start.x >= (uint)w || (uint)start.y >= (uint)h) return;
+        var width = w + 2;
+        var cells = width * (h + 2);
+        if (_floodSeen.Length < cells)
         {
-            _floodCells = new int[grid.state.Length];
-            _floodSteps = new int[grid.state.Length];
+            _floodSeen = new byte[cells];
+            _floodCells = new int[cells];
+            _floodSteps = new int[cells];
         }
-        if (nodes.GetLowerBound(0) != 0 || nodes.GetLowerBound(1) != 0) return;
-        if ((uint)start.x >= (uint)w || (uint)start.y >= (uint)h || nodes[start.y, start.x].isWall) return;
-        var gen = grid.generation;
-        var state = grid.state;
-        var map = grid.cellToIndex;
-        var cells = _floodCells;
+        var seen = _floodSeen.AsSpan(0, cells);
+        if (NodeGrid.Of(nodes) is { } store) store.blocked.AsSpan().CopyTo(seen);
+        else
+        {
+            seen.Fill(1);
+            for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                seen[(y + 1) * width + x + 1] = nodes[y, x] is { isWall: false } ? (byte)0 : (byte)1;
+        }
+        _floodColumns = w;
+        _floodRows = h;
+        _floodWidth = width;
+        var s = (start.y + 1) * width + start.x + 1;
+        if (seen[s] != 0) return;
+        var queue = _floodCells;
         var steps = _floodSteps;
-        ref var flat = ref Unsafe.As<byte, Node>(ref MemoryMarshal.GetArrayDataReference(nodes));
-        int up = grid.width, head = 0, tail = 0;
-        var s = grid.Cell(start.x, start.y);
-        state[s] = gen;
+        int head = 0, tail = 0;
+        seen[s] = FLOODED;
         steps[s] = 0;
-        cells[tail++] = s;
-        Span<int> offsets = stackalloc int[] { up, 1, -1, -up };
+        queue[tail++] = s;
+        Span<int> offsets = stackalloc int[] { width, 1, -1, -width };
         while (head < tail)
         {
-            var c = cells[head++];
+            var c = queue[head++];
             var next = steps[c] + 1;
             foreach (var offset in offsets)
             {
                 var n = c + offset;
-                if (state[n] >= gen) continue;
-                state[n] = gen;
-                if (Unsafe.Add(ref flat, map[n]).isWall)
-                {
-                    steps[n] = -1;
-                    continue;
-                }
+                if (seen[n] != 0) continue;
+                seen[n] = FLOODED;
                 steps[n] = next;
-                cells[tail++] = n;
+                queue[tail++] = n;
             }
         }
     }
@@ -297,63 +323,9 @@ public sealed class AstarPathFinder : Component
     /// <summary>Steps of the shortest route from the last flood's start to the cell, -1 when none.</summary>
     internal int StepsTo(int x, int y)
     {
-        var g = _floodGrid;
-        if ((uint)x >= (uint)g.columns || (uint)y >= (uint)g.rows) return -1;
-        var c = g.Cell(x, y);
-        return g.state[c] == g.generation ? _floodSteps[c] : -1;
-    }
-
-    /// <summary>Stamps and index map of a grid with a one-cell border.</summary>
-    private sealed class PaddedGrid
-    {
-        public int columns = -1;
-        public int rows = -1;
-        public int width;
-        public int generation;
-        public int[] state = Array.Empty<int>();
-        public int[] cellToIndex = Array.Empty<int>();
-        /// <summary>Cell number steps for the four directions: up, right, left, down.</summary>
-        public readonly int[] offsets = new int[4];
-
-        /// <summary>Starts a new search on a grid of that size: every stamp from before expires.</summary>
-        public void Prepare(int w, int h)
-        {
-            if (w != columns || h != rows)
-            {
-                columns = w;
-                rows = h;
-                width = w + 2;
-                offsets[0] = width;
-                offsets[1] = 1;
-                offsets[2] = -1;
-                offsets[3] = -width;
-                var cells = width * (h + 2);
-                if (state.Length < cells)
-                {
-                    state = new int[cells];
-                    cellToIndex = new int[cells];
-                }
-                Array.Fill(state, int.MaxValue);
-                for (var y = 0; y < h; y++)
-                for (var x = 0; x < w; x++)
-                {
-                    var c = Cell(x, y);
-                    state[c] = 0;
-                    cellToIndex[c] = x + y * w;
-                }
-                generation = 0;
-            }
-            if (++generation == int.MaxValue)
-            {
-                for (var y = 0; y < h; y++)
-                for (var x = 0; x < w; x++)
-                    state[Cell(x, y)] = 0;
-                generation = 1;
-            }
-        }
-
-        public int Cell(int x, int y) => (y + 1) * width + x + 1;
-        public (int x, int y) Coordinates(int cell) => (cell % width - 1, cell / width - 1);
+        if ((uint)x >= (uint)_floodColumns || (uint)y >= (uint)_floodRows) return -1;
+        var c = (y + 1) * _floodWidth + x + 1;
+        return _floodSeen[c] == FLOODED ? _floodSteps[c] : -1;
     }
 
     private sealed class QueueView : IReadOnlyList<Node>
@@ -367,13 +339,17 @@ public sealed class AstarPathFinder : Component
             _closed = closed;
         }
 
+        private List<Node>? Literal => _closed ? _owner._closed : _owner._open;
         private int Start => _closed ? 0 : _owner._head;
-        public int Count => _owner.NodeArray == null ? 0 : _closed ? _owner._head : _owner._tail - _owner._head;
+
+        public int Count => Literal is { } list ? list.Count
+            : _owner._store == null ? 0 : _closed ? _owner._head : _owner._tail - _owner._head;
 
         public Node this[int index]
         {
             get
             {
+                if (Literal is { } list) return list[index];
                 if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
                 return _owner.NodeAt(_owner._queue[Start + index]);
             }
