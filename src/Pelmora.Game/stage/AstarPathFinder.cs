@@ -23,7 +23,7 @@ public sealed class AstarPathFinder : Component
     // each cell enters the queue once. The queue holds every reached cell in arrival order:
     // [0, _head) expanded, [_head, _tail) waiting. Cells are those of the grid's NodeGrid.
     private NodeGrid? _store;
-    private int[] _queue = Array.Empty<int>();
+    private long[] _queue = Array.Empty<long>();
     private byte[] _seen = Array.Empty<byte>();
     private int _head;
     private int _tail;
@@ -125,8 +125,8 @@ public sealed class AstarPathFinder : Component
         return store != null ? Run(store, start, end) : RunLiterally(nodes, start, end);
     }
 
-    // The three tries after a step in direction d (straight on, then up, right, left, down without
-    // the way back, which leads to the parent, reached already): directions, then cell steps.
+    // The three tries after a step in direction d: straight on, then up, right, left, down without
+    // the way back, which leads to the parent, reached already.
     private static ReadOnlySpan<byte> NextDirs => new byte[] { 0, 1, 2, 1, 0, 3, 2, 0, 3, 3, 1, 2 };
 
     private List<Node>? Run(NodeGrid store, (int x, int y) start, (int x, int y) end)
@@ -135,7 +135,7 @@ public sealed class AstarPathFinder : Component
         var cells = store.blocked.Length;
         if (_queue.Length < cells)
         {
-            _queue = new int[cells];
+            _queue = new long[cells];
             _seen = new byte[cells];
         }
         // Walls and the border count as seen from the outset.
@@ -145,19 +145,19 @@ public sealed class AstarPathFinder : Component
         var startNode = store.byCell[sc]!;
         StartNode = startNode;
         TargetNode = store.byCell[tc];
-        _queue[0] = sc;
+        _queue[0] = (long)store.GOf(sc) << 32 | (uint)(sc << 2);
         _tail = 1;
         if (_seen[sc] != 0 || _seen[tc] != 0) return null;
 
         ref var queue = ref MemoryMarshal.GetArrayDataReference(_queue);
         ref var seen = ref MemoryMarshal.GetArrayDataReference(_seen);
-        ref var g = ref MemoryMarshal.GetArrayDataReference(store.g);
-        ref var link = ref MemoryMarshal.GetArrayDataReference(store.link);
-        ref var dirs = ref MemoryMarshal.GetReference(NextDirs);
-        Span<int> steps = stackalloc int[12];
-        for (var i = 0; i < 12; i++) steps[i] = store.offsets[NextDirs[i]];
-        ref var step = ref MemoryMarshal.GetReference(steps);
-        var lk = tc << 2;
+        ref var state = ref MemoryMarshal.GetArrayDataReference(store.state);
+        ref var target = ref MemoryMarshal.GetArrayDataReference(store.target);
+        // Each try as cell step << 2 | direction.
+        Span<int> tries = stackalloc int[12];
+        var offsets = store.offsets;
+        for (var i = 0; i < 12; i++) tries[i] = offsets[NextDirs[i]] << 2 | NextDirs[i];
+        ref var next = ref MemoryMarshal.GetReference(tries);
         _seen[sc] = 1;
         int head = 1, tail = 1;
         var found = sc == tc;
@@ -167,24 +167,23 @@ public sealed class AstarPathFinder : Component
             // The start has no parent to leave out; its straight-on direction is whatever its node holds.
             var straight = store.DirOf(sc);
             if ((uint)straight >= 4) straight = 0;
-            var gn = Unsafe.Add(ref g, sc) + STRAIGHT_COST;
-            Try(ref seen, ref g, ref link, ref queue, ref tail, sc + store.offsets[straight], straight, gn, lk);
-            for (var d = 0; d < 4; d++)
-                if (d != straight) Try(ref seen, ref g, ref link, ref queue, ref tail, sc + store.offsets[d], d, gn, lk);
-            while (head < tail)
+            var hs = (long)(store.GOf(sc) + STRAIGHT_COST) << 32 | (uint)(sc << 2);
+            for (var k = -1; k < 4; k++)
             {
-                c = Unsafe.Add(ref queue, head++);
-                if (c == tc)
-                {
-                    found = true;
-                    break;
-                }
-                var k = (Unsafe.Add(ref link, c) & 3) * 3;
-                var gc = Unsafe.Add(ref g, c) + STRAIGHT_COST;
-                Try(ref seen, ref g, ref link, ref queue, ref tail, c + Unsafe.Add(ref step, k), Unsafe.Add(ref dirs, k), gc, lk);
-                Try(ref seen, ref g, ref link, ref queue, ref tail, c + Unsafe.Add(ref step, k + 1), Unsafe.Add(ref dirs, k + 1), gc, lk);
-                Try(ref seen, ref g, ref link, ref queue, ref tail, c + Unsafe.Add(ref step, k + 2), Unsafe.Add(ref dirs, k + 2), gc, lk);
+                var d = k < 0 ? straight : k;
+                if (k == straight) continue;
+                var n = sc + offsets[d];
+                if (_seen[n] != 0) continue;
+                _seen[n] = 1;
+                store.state[n] = hs | (uint)d;
+                store.target[n] = tc;
+                _queue[tail++] = hs & ~0xFFFF_FFFFL | (uint)(n << 2) | (uint)d;
             }
+            var ends = Sweep(ref queue, ref seen, ref state, ref target, ref next, tail, tc);
+            head = (int)ends;
+            tail = (int)(ends >> 32);
+            c = (int)Unsafe.Add(ref queue, head - 1) >> 2;
+            found = c == tc;
         }
         _head = head;
         _tail = tail;
@@ -192,31 +191,56 @@ public sealed class AstarPathFinder : Component
         if (!found) return null;
 
         // Every step costs the same, so the costs give the length without a first walk.
-        var count = (store.g[tc] - store.g[sc]) / STRAIGHT_COST + 1;
+        var count = (store.GOf(tc) - store.GOf(sc)) / STRAIGHT_COST + 1;
         var list = new List<Node>(count);
         CollectionsMarshal.SetCount(list, count);
-        var span = CollectionsMarshal.AsSpan(list);
-        var byCell = store.byCell;
-        var offsets = store.offsets;
-        var n = tc;
+        ref var route = ref MemoryMarshal.GetReference(CollectionsMarshal.AsSpan(list));
+        ref var byCell = ref MemoryMarshal.GetArrayDataReference(store.byCell);
+        var at = tc;
         for (var i = count - 1; i > 0; i--)
         {
-            span[i] = byCell[n]!;
-            n -= offsets[store.link[n] & 3];
+            Unsafe.Add(ref route, i) = Unsafe.Add(ref byCell, at)!;
+            at = (int)Unsafe.Add(ref state, at) >> 2;
         }
-        span[0] = startNode;
+        route = startNode;
         return list;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Try(ref byte seen, ref int g, ref int link, ref int queue, ref int tail, int n, int dir, int gn, int lk)
+    /// <summary>
+    /// Expands the queue from its second entry until the target comes out or nothing is left;
+    /// gives the head and the tail (high half) where it stopped. An entry carries the cell's G in
+    /// its high half and cell &lt;&lt; 2 | direction in the low half, so that taking it out waits on
+    /// nothing else.
+    /// </summary>
+    private static long Sweep(ref long queue, ref byte seen, ref long state, ref int target, ref int tries, int tail, int tc)
     {
+        var head = 1;
+        while (head < tail)
+        {
+            var e = Unsafe.Add(ref queue, head++);
+            var c = (int)e >> 2;
+            if (c == tc) break;
+            ref var t = ref Unsafe.Add(ref tries, ((int)e & 3) * 3);
+            var g = ((e >> 32) + STRAIGHT_COST) << 32;
+            Try(ref seen, ref state, ref target, ref queue, ref tail, c, t, g, tc);
+            Try(ref seen, ref state, ref target, ref queue, ref tail, c, Unsafe.Add(ref t, 1), g, tc);
+            Try(ref seen, ref state, ref target, ref queue, ref tail, c, Unsafe.Add(ref t, 2), g, tc);
+        }
+        return (uint)head | (long)tail << 32;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Try(ref byte seen, ref long state, ref int target, ref long queue, ref int tail,
+        int c, int step, long g, int tc)
+    {
+        var n = c + (step >> 2);
         ref var s = ref Unsafe.Add(ref seen, n);
         if (s != 0) return; // reached already (the first parent stays), a wall, or the border
         s = 1;
-        Unsafe.Add(ref g, n) = gn;
-        Unsafe.Add(ref link, n) = lk | dir;
-        Unsafe.Add(ref queue, tail++) = n;
+        var d = (uint)(step & 3);
+        Unsafe.Add(ref state, n) = g | (uint)(c << 2) | d;
+        Unsafe.Add(ref target, n) = tc;
+        Unsafe.Add(ref queue, tail++) = g | (uint)(n << 2) | d;
     }
 
     /// <summary>The search done on lists, step by step, for grids the cell arrays cannot hold.</summary>
@@ -351,7 +375,7 @@ public sealed class AstarPathFinder : Component
             {
                 if (Literal is { } list) return list[index];
                 if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
-                return _owner.NodeAt(_owner._queue[Start + index]);
+                return _owner.NodeAt((int)_owner._queue[Start + index] >> 2);
             }
         }
 

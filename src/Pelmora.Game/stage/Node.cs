@@ -59,10 +59,10 @@ public sealed class Node
 
     public int G
     {
-        get => grid is { } g ? g.g[cell] : _g;
+        get => grid is { } g ? g.GOf(cell) : _g;
         set
         {
-            if (grid is { } g) g.g[cell] = value;
+            if (grid is { } g) g.SetG(cell, value);
             else _g = value;
         }
     }
@@ -98,9 +98,8 @@ public sealed class Node
         g.blocked[at] = _isWall ? (byte)1 : (byte)0;
         g.parent[at] = _parentNode;
         g.dir[at] = _prevDirIndex;
-        g.g[at] = _g;
         g.h[at] = _h;
-        g.link[at] = NodeGrid.LOOSE;
+        g.state[at] = (long)_g << 32 | NodeGrid.LOOSE_BITS;
         grid = g;
         cell = at;
     }

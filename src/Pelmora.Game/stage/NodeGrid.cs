@@ -14,6 +14,7 @@ internal sealed class NodeGrid
 {
     /// <summary>Link of a loosened node: read <see cref="dir"/>, <see cref="parent"/> and <see cref="h"/>.</summary>
     public const int LOOSE = -1;
+    public const long LOOSE_BITS = 0xFFFF_FFFFL;
 
     public readonly Node[,] array;
     public readonly int columns;
@@ -28,9 +29,13 @@ internal sealed class NodeGrid
     public readonly Node?[] byCell;
     /// <summary>1 for a wall and for the border.</summary>
     public readonly byte[] blocked;
-    public readonly int[] g;
-    /// <summary>Set by a search: direction | target cell &lt;&lt; 2; or <see cref="LOOSE"/>.</summary>
-    public readonly int[] link;
+    /// <summary>
+    /// Per cell: G in the high half; in the low half the link, set by a search to direction |
+    /// parent cell &lt;&lt; 2, or <see cref="LOOSE"/>. One slot past the cells takes a search's idle writes.
+    /// </summary>
+    public readonly long[] state;
+    /// <summary>The target cell of the search that set the link.</summary>
+    public readonly int[] target;
     public readonly int[] dir;
     public readonly int[] h;
     public readonly Node?[] parent;
@@ -48,8 +53,8 @@ internal sealed class NodeGrid
         _byIndex = new Node[rows * columns];
         byCell = new Node?[cells];
         blocked = new byte[cells];
-        g = new int[cells];
-        link = new int[cells];
+        state = new long[cells + 1];
+        target = new int[cells + 1];
         dir = new int[cells];
         h = new int[cells];
         parent = new Node?[cells];
@@ -114,28 +119,36 @@ internal sealed class NodeGrid
         return store;
     }
 
-    public int DirOf(int c) => link[c] is var l and >= 0 ? l & 3 : dir[c];
+    /// <summary>The slot that takes the idle writes of a search.</summary>
+    public int Spare => state.Length - 1;
 
-    public Node? ParentOf(int c) => link[c] is var l and >= 0 ? byCell[c - offsets[l & 3]] : parent[c];
+    public int GOf(int c) => (int)(state[c] >> 32);
+
+    public void SetG(int c, int value) => state[c] = (long)value << 32 | (uint)(int)state[c];
+
+    private int LinkOf(int c) => (int)state[c];
+
+    public int DirOf(int c) => LinkOf(c) is var l and >= 0 ? l & 3 : dir[c];
+
+    public Node? ParentOf(int c) => LinkOf(c) is var l and >= 0 ? byCell[l >> 2] : parent[c];
 
     public int HOf(int c)
     {
-        var l = link[c];
-        if (l < 0) return h[c];
+        if (LinkOf(c) < 0) return h[c];
         var node = byCell[c]!;
-        var target = byCell[l >> 2]!;
-        return (Math.Abs(node.x - target.x) + Math.Abs(node.y - target.y)) * 10;
+        var goal = byCell[target[c]]!;
+        return (Math.Abs(node.x - goal.x) + Math.Abs(node.y - goal.y)) * 10;
     }
 
     /// <summary>Turns a reached node's link into plain values, so that one of them can be set alone.</summary>
     public NodeGrid Loosen(int c)
     {
-        if (link[c] >= 0)
+        if (LinkOf(c) >= 0)
         {
             dir[c] = DirOf(c);
             parent[c] = ParentOf(c);
             h[c] = HOf(c);
-            link[c] = LOOSE;
+            state[c] = (long)GOf(c) << 32 | LOOSE_BITS;
         }
         return this;
     }
