@@ -125,10 +125,6 @@ public sealed class AstarPathFinder : Component
         return store != null ? Run(store, start, end) : RunLiterally(nodes, start, end);
     }
 
-    // The three tries after a step in direction d: straight on, then up, right, left, down without
-    // the way back, which leads to the parent, reached already.
-    private static ReadOnlySpan<byte> NextDirs => new byte[] { 0, 1, 2, 1, 0, 3, 2, 0, 3, 3, 1, 2 };
-
     private List<Node>? Run(NodeGrid store, (int x, int y) start, (int x, int y) end)
     {
         _store = store;
@@ -153,11 +149,7 @@ public sealed class AstarPathFinder : Component
         ref var seen = ref MemoryMarshal.GetArrayDataReference(_seen);
         ref var state = ref MemoryMarshal.GetArrayDataReference(store.state);
         ref var target = ref MemoryMarshal.GetArrayDataReference(store.target);
-        // Each try as cell step << 2 | direction.
-        Span<int> tries = stackalloc int[12];
         var offsets = store.offsets;
-        for (var i = 0; i < 12; i++) tries[i] = offsets[NextDirs[i]] << 2 | NextDirs[i];
-        ref var next = ref MemoryMarshal.GetReference(tries);
         _seen[sc] = 1;
         int head = 1, tail = 1;
         var found = sc == tc;
@@ -179,7 +171,7 @@ public sealed class AstarPathFinder : Component
                 store.target[n] = tc;
                 _queue[tail++] = hs & ~0xFFFF_FFFFL | (uint)(n << 2) | (uint)d;
             }
-            var ends = Sweep(ref queue, ref seen, ref state, ref target, ref next, tail, tc);
+            var ends = Sweep(ref queue, ref seen, ref state, ref target, store.width, tail, tc);
             head = (int)ends;
             tail = (int)(ends >> 32);
             c = (int)Unsafe.Add(ref queue, head - 1) >> 2;
@@ -212,7 +204,7 @@ public sealed class AstarPathFinder : Component
     /// its high half and cell &lt;&lt; 2 | direction in the low half, so that taking it out waits on
     /// nothing else.
     /// </summary>
-    private static long Sweep(ref long queue, ref byte seen, ref long state, ref int target, ref int tries, int tail, int tc)
+    private static long Sweep(ref long queue, ref byte seen, ref long state, ref int target, int up, int tail, int tc)
     {
         var head = 1;
         while (head < tail)
@@ -220,24 +212,42 @@ public sealed class AstarPathFinder : Component
             var e = Unsafe.Add(ref queue, head++);
             var c = (int)e >> 2;
             if (c == tc) break;
-            ref var t = ref Unsafe.Add(ref tries, ((int)e & 3) * 3);
             var g = ((e >> 32) + STRAIGHT_COST) << 32;
-            Try(ref seen, ref state, ref target, ref queue, ref tail, c, t, g, tc);
-            Try(ref seen, ref state, ref target, ref queue, ref tail, c, Unsafe.Add(ref t, 1), g, tc);
-            Try(ref seen, ref state, ref target, ref queue, ref tail, c, Unsafe.Add(ref t, 2), g, tc);
+            // Straight on first, then up, right, left, down, leaving out the way back.
+            switch ((int)e & 3)
+            {
+                case 0:
+                    Try(ref seen, ref state, ref target, ref queue, ref tail, c, c + up, 0, g, tc);
+                    Try(ref seen, ref state, ref target, ref queue, ref tail, c, c + 1, 1, g, tc);
+                    Try(ref seen, ref state, ref target, ref queue, ref tail, c, c - 1, 2, g, tc);
+                    break;
+                case 1:
+                    Try(ref seen, ref state, ref target, ref queue, ref tail, c, c + 1, 1, g, tc);
+                    Try(ref seen, ref state, ref target, ref queue, ref tail, c, c + up, 0, g, tc);
+                    Try(ref seen, ref state, ref target, ref queue, ref tail, c, c - up, 3, g, tc);
+                    break;
+                case 2:
+                    Try(ref seen, ref state, ref target, ref queue, ref tail, c, c - 1, 2, g, tc);
+                    Try(ref seen, ref state, ref target, ref queue, ref tail, c, c + up, 0, g, tc);
+                    Try(ref seen, ref state, ref target, ref queue, ref tail, c, c - up, 3, g, tc);
+                    break;
+                default:
+                    Try(ref seen, ref state, ref target, ref queue, ref tail, c, c - up, 3, g, tc);
+                    Try(ref seen, ref state, ref target, ref queue, ref tail, c, c + 1, 1, g, tc);
+                    Try(ref seen, ref state, ref target, ref queue, ref tail, c, c - 1, 2, g, tc);
+                    break;
+            }
         }
         return (uint)head | (long)tail << 32;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Try(ref byte seen, ref long state, ref int target, ref long queue, ref int tail,
-        int c, int step, long g, int tc)
+        int c, int n, uint d, long g, int tc)
     {
-        var n = c + (step >> 2);
         ref var s = ref Unsafe.Add(ref seen, n);
         if (s != 0) return; // reached already (the first parent stays), a wall, or the border
         s = 1;
-        var d = (uint)(step & 3);
         Unsafe.Add(ref state, n) = g | (uint)(c << 2) | d;
         Unsafe.Add(ref target, n) = tc;
         Unsafe.Add(ref queue, tail++) = g | (uint)(n << 2) | d;

@@ -6,8 +6,8 @@ namespace Korvane;
 /// <summary>
 /// The values of the nodes of one grid [row, column], in flat arrays by cell of the grid with a
 /// one-cell border of blocked cells, so that a search walks plain arrays and needs no bounds tests.
-/// A node reached by a search holds a link only (its direction and the search's target); its parent
-/// and its H follow from that when read. A value set by hand loosens the node: its direction, parent
+/// A node reached by a search holds its G and a link (its direction and its parent's cell), and the
+/// search's target; its H follows from that when read. A value set by hand loosens the node: its direction, parent
 /// and H are then kept as given.
 /// </summary>
 internal sealed class NodeGrid
@@ -31,7 +31,7 @@ internal sealed class NodeGrid
     public readonly byte[] blocked;
     /// <summary>
     /// Per cell: G in the high half; in the low half the link, set by a search to direction |
-    /// parent cell &lt;&lt; 2, or <see cref="LOOSE"/>. One slot past the cells takes a search's idle writes.
+    /// parent cell &lt;&lt; 2, or <see cref="LOOSE"/>.
     /// </summary>
     public readonly long[] state;
     /// <summary>The target cell of the search that set the link.</summary>
@@ -53,8 +53,8 @@ internal sealed class NodeGrid
         _byIndex = new Node[rows * columns];
         byCell = new Node?[cells];
         blocked = new byte[cells];
-        state = new long[cells + 1];
-        target = new int[cells + 1];
+        state = new long[cells];
+        target = new int[cells];
         dir = new int[cells];
         h = new int[cells];
         parent = new Node?[cells];
@@ -118,9 +118,6 @@ internal sealed class NodeGrid
         }
         return store;
     }
-
-    /// <summary>The slot that takes the idle writes of a search.</summary>
-    public int Spare => state.Length - 1;
 
     public int GOf(int c) => (int)(state[c] >> 32);
 

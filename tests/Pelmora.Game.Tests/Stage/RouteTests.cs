@@ -127,6 +127,124 @@ public class RouteTests
         }
         Assert.True(found > 1000, $"only {found} searches found a route; the boards are too closed to test much");
     }
+    [Fact]
+    public void Agrees_with_the_plain_search_when_the_grid_is_changed_between_searches()
+    {
+        // The fast search keeps node values in arrays of its own: walls raised or lowered, values set
+        // by hand and cells given another node must all read and count as they would in the nodes.
+        var rng = new Random(424242);
+        var fast = new AstarPathFinder();
+        var plain = new PlainRouteSearch();
+        for (var round = 0; round < 1500; round++)
+        {
+            var w = rng.Next(1, 10);
+            var h = rng.Next(1, 10);
+            var grid = Grids.Random(rng, w, h, rng.NextDouble() * 0.4);
+            var a = Grids.CopyWalls(grid);
+            var b = Grids.CopyWalls(grid);
+            for (var s = 0; s < 4; s++)
+            {
+                var start = (rng.Next(w), rng.Next(h));
+                var end = (rng.Next(w), rng.Next(h));
+                Assert.Equal(plain.HasPath(start, end, a), fast.HasPath(start, end, b));
+                Assert.Equal(Grids.Cells(plain.FinalNodeList), Grids.Cells(fast.FinalNodeList));
+                Assert.Equal(Grids.Cells(plain.ClosedList), Grids.Cells(fast.ClosedList));
+                Assert.Equal(Grids.Cells(plain.OpenList), Grids.Cells(fast.OpenList));
+                var (x, y) = (rng.Next(w), rng.Next(h));
+                var (px, py) = (rng.Next(w), rng.Next(h));
+                var value = rng.Next(-3, 60);
+                switch (rng.Next(6))
+                {
+                    case 0: a[y, x].isWall = b[y, x].isWall = !a[y, x].isWall; break;
+                    case 1: a[y, x].G = b[y, x].G = value; break;
+                    case 2: a[y, x].H = b[y, x].H = value; break;
+                    case 3: a[y, x].prevDirIndex = b[y, x].prevDirIndex = rng.Next(4); break;
+                    case 4: (a[y, x].ParentNode, b[y, x].ParentNode) = (a[py, px], b[py, px]); break;
+                    default:
+                        var wall = rng.Next(4) == 0;
+                        (a[y, x], b[y, x]) = (new Node(wall, x, y), new Node(wall, x, y));
+                        break;
+                }
+                AssertSameNodes(a, b);
+            }
+        }
+    }
+
+    public static IEnumerable<object[]> OddGrids()
+    {
+        // One node in two cells: once reached it counts as reached in both.
+        var shared = Grids.Open(4, 3);
+        shared[2, 3] = shared[0, 0];
+        yield return new object[] { "one node in two cells", shared };
+        // A node whose coordinates are not its cell steps on from where it says it is.
+        var moved = Grids.Open(4, 3);
+        moved[1, 1] = new Node(false, 3, 0);
+        yield return new object[] { "a node away from its cell", moved };
+    }
+
+    [Theory]
+    [MemberData(nameof(OddGrids))]
+    public void Odd_grids_are_searched_as_the_plain_search_does(string what, Node[,] grid)
+    {
+        static Node[,] Copy(Node[,] g)
+        {
+            var copies = new Dictionary<Node, Node>();
+            var c = new Node[g.GetLength(0), g.GetLength(1)];
+            for (var y = 0; y < g.GetLength(0); y++)
+            for (var x = 0; x < g.GetLength(1); x++)
+            {
+                var n = g[y, x];
+                if (!copies.TryGetValue(n, out var copy)) copies[n] = copy = new Node(n.isWall, n.x, n.y);
+                c[y, x] = copy;
+            }
+            return c;
+        }
+        var a = Copy(grid);
+        var b = Copy(grid);
+        var fast = new AstarPathFinder();
+        var plain = new PlainRouteSearch();
+        foreach (var (start, end) in new[] { ((0, 0), (3, 2)), ((3, 0), (0, 2)), ((1, 1), (2, 2)) })
+        {
+            Assert.True(plain.HasPath(start, end, a) == fast.HasPath(start, end, b), what);
+            Assert.Equal(Grids.Cells(plain.FinalNodeList), Grids.Cells(fast.FinalNodeList));
+            Assert.Equal(Grids.Cells(plain.ClosedList), Grids.Cells(fast.ClosedList));
+            AssertSameNodes(a, b);
+        }
+    }
+
+    [Fact]
+    public void A_node_taken_into_a_second_grid_keeps_both_grids_right()
+    {
+        var first = Grids.Open(3, 3);
+        var second = Grids.Open(3, 3);
+        var finder = new AstarPathFinder();
+        Assert.True(finder.HasPath((1, 0), (1, 2), first));
+        Assert.Equal(new[] { (1, 0), (1, 1), (1, 2) }, Grids.Cells(finder.FinalNodeList));
+        var moved = first[1, 1];
+        second[1, 1] = moved;
+        Assert.True(finder.HasPath((2, 2), (0, 0), second));
+        moved.isWall = true;
+        // The first grid sees the wall raised through the second, and the values the second search left.
+        Assert.True(finder.HasPath((1, 0), (1, 2), first));
+        Assert.Equal(new[] { (1, 0), (2, 0), (2, 1), (2, 2), (1, 2) }, Grids.Cells(finder.FinalNodeList));
+        Assert.Equal(30, first[2, 2].G);
+        Assert.Same(first[1, 2], first[2, 2].ParentNode);
+        Assert.Same(second[2, 1], moved.ParentNode);
+        Assert.Equal(20, moved.G);
+    }
+
+    private static void AssertSameNodes(Node[,] a, Node[,] b)
+    {
+        for (var y = 0; y < a.GetLength(0); y++)
+        for (var x = 0; x < a.GetLength(1); x++)
+        {
+            Assert.Equal(a[y, x].isWall, b[y, x].isWall);
+            Assert.Equal(a[y, x].G, b[y, x].G);
+            Assert.Equal(a[y, x].H, b[y, x].H);
+            Assert.Equal(a[y, x].prevDirIndex, b[y, x].prevDirIndex);
+            Assert.Equal(a[y, x].ParentNode is { } pa ? (pa.x, pa.y) : ((int, int)?)null, b[y, x].ParentNode is { } pb ? (pb.x, pb.y) : ((int, int)?)null);
+        }
+    }
 }
 
 public class GoalChoiceTests
