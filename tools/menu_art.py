@@ -326,8 +326,7 @@ def room(idx, floor, wall, accent, seed):
         for c in range(6):
             s.rect(8 + c * 86, 132 + r * 68, 82, 62, light(floor, 0.08) if (r + c) % 2 else floor, 6, dark(floor, 0.75), 2)
     s.path("M0 118 L528 118", "none", dark(wall, 0.5), 6)
-    s.path("M24 130 C 120 260, 40 420, 200 500 S 420 600, 500 660", "none", accent, 14, op=None)
-    s.path("M24 130 C 120 260, 40 420, 200 500 S 420 600, 500 660", "none", light(accent, 0.35), 4)
+    # No painted path across the floor: the room draws the real links between its stages.
     for _ in range(4):
         x, y = rnd.randint(40, 480), rnd.randint(180, 640)
         s.shadow(x, y + 18, 26, 7); s.rect(x - 22, y - 16, 44, 34, "#A87A4E", 5, "#5A3E24", 3); s.path("M{} {} L{} {}".format(x - 22, y, x + 22, y), "none", "#5A3E24", 2)

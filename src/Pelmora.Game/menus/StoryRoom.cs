@@ -29,6 +29,8 @@ public sealed class StoryRoom : Component
         if (roomData == null || roomObjectTemplate == null) return;
         var level = StorySaveController.activeChapterLevelProgressData;
         var parent = content ?? transform;
+        // Paths first, so they lie under the icons.
+        _links = RoomLinks.Draw(parent, roomData, level);
         foreach (var e in roomData.roomObjectDatas)
         {
             var locked = !(e.isEntry || (level?.unlockStages.Contains(e.index) ?? false));
@@ -40,8 +42,12 @@ public sealed class StoryRoom : Component
         }
     }
 
+    private SceneObject? _links;
+
     public void DeleteRoomObjects()
     {
+        if (_links != null && !_links.IsDestroyed) _links.DestroyNow();
+        _links = null;
         foreach (var o in storyRoomObjects)
             if (!o.IsDestroyed) o.gameObject.DestroyNow();
         storyRoomObjects.Clear();
