@@ -22,6 +22,7 @@ internal static class GameScenes
         if (options.Extra.TryGetValue("--play-script", out var script)) PlayScene.DebugScript = script;
         options.Extra.TryGetValue("--edit", out var edited);
         EditorScene.Register(edited);
+        if (options.Extra.TryGetValue("--edit-room", out var room)) RoomEditorScene.Register(room);
     }
 
     private static StoryModule.Preview StoryPreview(LaunchOptions o)
@@ -47,6 +48,7 @@ internal static class GameScenes
     {
         if (options.Extra.TryGetValue("--stage", out var stageFile) && stageFile.Length > 0) return PlayScene.STAGE_FILE_NAME;
         if (options.Extra.ContainsKey("--edit")) return EditorScene.NAME;
+        if (options.Extra.ContainsKey("--edit-room")) return RoomEditorScene.NAME;
         if (options.Extra.ContainsKey("--view-stage")) return Korvane.StageViewerScene.SCENE_NAME;
         return ShellPreview.StartScene(options);
     }

@@ -36,6 +36,12 @@ namespace Pelmora.Desktop
                         case "--scene": o.Scene = Next(); break;
                         case "--screenshot": o.ScreenshotPath = Next(); break;
                         case "--after": o.ScreenshotAfter = float.Parse(Next(), CultureInfo.InvariantCulture); break;
+                        case "--edit-room":
+                            // a room folder, or its chapter and level numbers as two words
+                            var room = Next();
+                            if (i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out _)) room += " " + Next();
+                            o.Extra["--edit-room"] = room;
+                            break;
                         case "--bench-frames": o.BenchFrames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                         default:
                             if (args[i].StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
