@@ -105,11 +105,13 @@ public sealed class EditorButton : Component
 
     internal static void BuildButtons(EditorButton b, Transform parent)
     {
-        var canvas = UIFactory.CreateCanvas("Editor buttons canvas", CanvasOrder.Popups - 1, parent);
+        // Its own full-screen canvas, just under the HUD's top band, right side.
+        var canvas = UIFactory.CreateCanvas("Editor buttons canvas", CanvasOrder.Popups - 1);
         Button Make(string name, string key, Action click, float x)
         {
-            var button = GameUI.TextButton(name, canvas.transform, GameUI.ButtonStyle.Secondary, "", new Vector2(120, 56));
-            button.rect.At(GameUI.TopLeft, new Vector2(x, -8), new Vector2(120, 56));
+            var button = GameUI.TextButton(name, canvas.transform, GameUI.ButtonStyle.Secondary, "", new Vector2(120, 48));
+            button.rect.At(GameUI.TopLeft, new Vector2(x, -146), new Vector2(120, 48));
+            if (button.GetComponentInChildren<Text>() is { } label) label.fontSize = Palette.CaptionSize;
             button.Localized(key);
             button.onClick.AddListener(click);
             return button;
