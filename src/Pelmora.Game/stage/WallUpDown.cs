@@ -3,13 +3,15 @@ using Pelmora.Engine;
 namespace Korvane;
 
 /// <summary>
-/// A switching wall: every 5 seconds of game time it rises or sinks. Raised it blocks and is drawn
-/// over everything on the board; lowered it can be walked over.
+/// A switching wall: every 5 seconds of game time it rises or sinks. Raised it blocks and stands in
+/// the drawing order of its row, like every standing object (in front of the rows behind it, behind
+/// the row in front); lowered it can be walked over.
 /// </summary>
 public class WallUpDown : Wall, IWorldDrawable
 {
     /// <summary>Above the board's objects, under the HUD: the time to the next switch.</summary>
     public const int TIMER_SORTING_ORDER = 2400;
+    /// <summary>The order a raised wall starts with, before it knows its row.</summary>
     public const int UP_SORTING_ORDER = 1000;
     public const int DOWN_SORTING_ODRER = 1;
     public const float SWITCH_INTERVAL = 5f;
@@ -73,9 +75,12 @@ public class WallUpDown : Wall, IWorldDrawable
         _switching = null;
     }
 
+    /// <summary>Raised, the order of a standing object in its row (lower rows are drawn in front).</summary>
+    public int RaisedSortingOrder => BoardLayers.STANDING + (int)(-5f * (spriteRenderer?.transform.position.Y ?? transform.position.Y));
+
     public void ChangeSortingOrder()
     {
-        if (spriteRenderer != null) spriteRenderer.sortingOrder = isUp ? UP_SORTING_ORDER : DOWN_SORTING_ODRER;
+        if (spriteRenderer != null) spriteRenderer.sortingOrder = isUp ? RaisedSortingOrder : DOWN_SORTING_ODRER;
     }
 
     public override bool IsMoveable() => !isUp;

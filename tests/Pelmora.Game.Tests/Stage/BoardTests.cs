@@ -99,12 +99,15 @@ public class BoardTests : GameTestBase
     [Fact]
     public void A_switching_wall_flips_every_five_seconds_of_game_time_until_stopped()
     {
-        Build(StageText.Build(new[] { "AB", "S." }));
+        Build(StageText.Build(new[] { "AB", "S#" }));
         var a = (WallUpDown)Board.GetTile(0, 1)!.GetTileObject!;
         var b = (WallUpDown)Board.GetTile(1, 1)!.GetTileObject!;
         Assert.True(a.isUp);
         Assert.False(b.isUp);
-        Assert.Equal(WallUpDown.UP_SORTING_ORDER, a.spriteRenderer!.sortingOrder);
+        // Raised, it is drawn behind the wall in the row in front of it, as standing objects are.
+        Assert.Equal(a.RaisedSortingOrder, a.spriteRenderer!.sortingOrder);
+        var front = Board.GetTile(1, 0)!.GetTileObject!.gameObject.GetComponentInChildren<SpriteRenderer>()!;
+        Assert.True(a.spriteRenderer.sortingOrder < front.sortingOrder, $"{a.spriteRenderer.sortingOrder} against {front.sortingOrder}");
         Assert.Equal(WallUpDown.DOWN_SORTING_ODRER, b.spriteRenderer!.sortingOrder);
         Assert.True(Board.GetNodes()[1, 0].isWall);
 
@@ -116,8 +119,8 @@ public class BoardTests : GameTestBase
         Assert.False(Board.GetNodes()[1, 0].isWall);
         Assert.True(Board.GetNodes()[1, 1].isWall);
         // The rising wall covers at once; the sinking one only once it is down.
-        Assert.Equal(WallUpDown.UP_SORTING_ORDER, b.spriteRenderer.sortingOrder);
-        Assert.Equal(WallUpDown.UP_SORTING_ORDER, a.spriteRenderer.sortingOrder);
+        Assert.Equal(b.RaisedSortingOrder, b.spriteRenderer.sortingOrder);
+        Assert.Equal(a.RaisedSortingOrder, a.spriteRenderer.sortingOrder);
         host.StepSeconds(0.5f);
         Assert.Equal(WallUpDown.DOWN_SORTING_ODRER, a.spriteRenderer.sortingOrder);
         Assert.Equal(BoardTemplates.SWITCH_DOWN_STATE, a.animator!.state);
