@@ -14,6 +14,9 @@ public sealed class EditorPanel : Component
     public readonly Dictionary<MapEditorView.Tool, Button> toolButtons = new();
     public Button? saveButton, loadButton, newButton, undoButton, redoButton, playButton, keyButton, zombieButton;
     public SceneObject? confirm;
+    public Button? checkButton, solveButton;
+    public AuthoringJob? job;
+    private byte[]? _solvedHints;
     private Action? _confirmed;
 
     private MapEditor editor => view.editor;
@@ -82,8 +85,10 @@ public sealed class EditorPanel : Component
             p.toolButtons[tool] = B($"Tool {tool}", tools[i].Item2, 296 + i * 88, 740, 84, () => view.tool = tool);
         }
         // history and play
-        p.undoButton = B("Undo", "ui_editor_undo", 16, 956, 120, () => editor.Undo());
-        p.redoButton = B("Redo", "ui_editor_redo", 142, 956, 120, () => editor.Redo());
+        p.undoButton = B("Undo", "ui_editor_undo", 16, 956, 92, () => editor.Undo());
+        p.redoButton = B("Redo", "ui_editor_redo", 112, 956, 92, () => editor.Redo());
+        p.checkButton = B("Check", "ui_editor_check", 208, 956, 96, p.Check);
+        p.solveButton = B("Solve", "ui_editor_solve", 308, 956, 108, p.Solve);
         p.playButton = B("Play", "ui_editor_play", 420, 956, 140, () => EditorScene.Play(editor), GameUI.ButtonStyle.Primary);
         p.BuildConfirm(t);
         return p;
@@ -137,8 +142,83 @@ public sealed class EditorPanel : Component
         Guard(() => view.message = editor.LoadFile(editor.path!) ? null : UiLocalization.GetString("ui_editor_load_failed"));
     }
 
+    /// <summary>Verifies the painted board in the tool; each problem that names a cell is marked there.</summary>
+    public void Check()
+    {
+        if (job != null) return;
+        view.problemCells.Clear();
+        job = AuthoringJob.Start("verify", editor.Convert());
+        if (job == null) view.message = UiLocalization.GetString("ui_editor_no_tool");
+    }
+
+    /// <summary>Solve, press again to cancel; once a best placement is shown, press to write it to the hint layer.</summary>
+    public void Solve()
+    {
+        if (job != null)
+        {
+            job.Cancel();
+            job = null;
+            view.message = UiLocalization.GetString("ui_editor_solve_cancelled");
+            return;
+        }
+        if (_solvedHints != null)
+        {
+            ApplyHints(_solvedHints);
+            _solvedHints = null;
+            view.solvedHints = null;
+            return;
+        }
+        job = AuthoringJob.Start("solve", editor.Convert(), "--write-hints", "--max-seconds", "120");
+        if (job == null) view.message = UiLocalization.GetString("ui_editor_no_tool");
+    }
+
+    /// <summary>The placement becomes the hint layer, as one change.</summary>
+    public void ApplyHints(byte[] hints)
+    {
+        var w = editor.stageData.width;
+        editor.BeginStroke();
+        for (var i = 0; i < hints.Length && i < w * editor.stageData.height; i++)
+            editor.Paint(MapEditor.Layer.Hints, i % w, i / w, hints[i] == 0 ? null : ((TileObject.TileObjectType)hints[i]).ToString());
+        editor.EndStroke();
+    }
+
+    private void Finish(AuthoringJob done)
+    {
+        var output = done.Output;
+        switch (done.command)
+        {
+            case "verify":
+                var problems = AuthoringJob.Problems(output);
+                foreach (var (_, cell) in problems)
+                    if (cell is { } c) view.problemCells.Add(c);
+                view.message = problems.Count == 0 ? UiLocalization.GetString("ui_editor_check_ok") : string.Join("; ", problems.Select(p => p.text));
+                break;
+            case "solve":
+                if (!AuthoringJob.Solved(output) || !StageLoader.TryReadFile(done.stageFile, out var solved, out _))
+                {
+                    view.message = UiLocalization.GetString("ui_editor_unsolved");
+                    break;
+                }
+                _solvedHints = solved.hintTiles;
+                view.solvedHints = solved.hintTiles;
+                view.message = UiLocalization.GetString("ui_editor_solved");
+                job = AuthoringJob.Start("grade", solved, "--json");
+                return;
+            case "grade":
+                var d = AuthoringJob.Difficulty(output);
+                view.message = UiLocalization.Format("ui_editor_grade", d?.ToString("0.00") ?? "?");
+                break;
+        }
+        job = null;
+    }
+
     protected override void OnUpdate()
     {
+        if (job is { Done: true } finished) Finish(finished);
+        checkButton!.interactable = job == null;
+        if (solveButton!.GetComponentInChildren<Text>() is { } solveLabel)
+            solveLabel.text = job != null ? $"{UiLocalization.GetString("ui_editor_cancel")} {job.Seconds:0}s"
+                : UiLocalization.GetString(_solvedHints != null ? "ui_editor_apply" : "ui_editor_solve");
         var s = editor.stageData;
         fileLabel!.text = (editor.path == null ? UiLocalization.GetString("ui_editor_untitled") : Path.GetFileName(editor.path)) + (editor.dirty ? " *" : "");
         keyLabel!.text = (s.key ?? "") + (view.keyFocused ? "_" : "");

@@ -29,6 +29,12 @@ public sealed class MapEditorView : Component, IScreenDrawable
     public string? message;
     public bool keyFocused;
 
+    /// <summary>Cells the last check named, marked on the board.</summary>
+    public readonly List<(int x, int y)> problemCells = new();
+
+    /// <summary>The solver's best placement (a hint layer) shown over the board until it is applied.</summary>
+    public byte[]? solvedHints;
+
     /// <summary>Asks before unsaved changes are lost; the panel shows the question.</summary>
     public Action<Action>? confirmLoss;
 
@@ -278,6 +284,16 @@ public sealed class MapEditorView : Component, IScreenDrawable
                 Outline(g, new Rect(r.x + 3, r.y + 3, r.width - 6, r.height - 6), 2f, Palette.Gold);
             }
         }
+        foreach (var (px, py) in problemCells)
+            if (editor.Inside(px, py)) Outline(g, CellRect(px, py), 4f, Palette.Danger);
+        if (solvedHints != null)
+            for (var i = 0; i < solvedHints.Length && i < s.width * s.height; i++)
+                if (solvedHints[i] != 0)
+                {
+                    var r = CellRect(i % s.width, i / s.width);
+                    DrawArt(g, ((TileObject.TileObjectType)solvedHints[i]).ToString(), new Rect(r.x + 4, r.y + 4, r.width - 8, r.height - 8), 0.8f);
+                    Outline(g, new Rect(r.x + 2, r.y + 2, r.width - 4, r.height - 4), 3f, Palette.Success);
+                }
         if (_rectStart is { } st && _hover is { } hv)
         {
             var a = CellRect(Math.Min(st.x, hv.x), Math.Max(st.y, hv.y));

@@ -252,4 +252,21 @@ public class MapEditorTests : PlayScreenFixture
         Drag((9, 0), (9, 3));
         Assert.Null(Editor.EstimateRoute(withHints: false));
     }
+
+    [Fact]
+    public void A_solved_placement_becomes_the_hint_layer_as_one_change()
+    {
+        OpenEditor(PathOf("solved.json"));
+        Choose(MapEditor.Layer.Hints, "WallCreate");
+        Drag((0, 5));
+        var panel = Objects.FindActive<EditorPanel>()!;
+        var hints = new byte[6 * 8];
+        hints[2 + 3 * 6] = (byte)TileObject.TileObjectType.WallCreate;
+        hints[4 + 1 * 6] = (byte)TileObject.TileObjectType.ThunderWall;
+        panel.ApplyHints(hints);
+        Assert.Equal(hints, Editor.Current().hintTiles);
+        Editor.Undo();
+        Assert.Equal((byte)TileObject.TileObjectType.WallCreate, Editor.Current().hintTiles![0 + 5 * 6]);
+        Assert.Equal(0, Editor.Current().hintTiles![2 + 3 * 6]);
+    }
 }
