@@ -73,8 +73,22 @@ public sealed class AuthoringJob
         try
         {
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(2000);
         }
         catch (InvalidOperationException)
+        {
+        }
+        Forget();
+    }
+
+    /// <summary>Removes the board's copy once its answer has been read.</summary>
+    public void Forget()
+    {
+        try
+        {
+            File.Delete(stageFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
         }
     }

@@ -185,6 +185,8 @@ public sealed class EditorPanel : Component
     private void Finish(AuthoringJob done)
     {
         var output = done.Output;
+        var copy = StageLoader.TryReadFile(done.stageFile, out var answered, out _) ? answered : null;
+        done.Forget();
         switch (done.command)
         {
             case "verify":
@@ -194,7 +196,7 @@ public sealed class EditorPanel : Component
                 view.message = problems.Count == 0 ? UiLocalization.GetString("ui_editor_check_ok") : string.Join("; ", problems.Select(p => p.text));
                 break;
             case "solve":
-                if (!AuthoringJob.Solved(output) || !StageLoader.TryReadFile(done.stageFile, out var solved, out _))
+                if (!AuthoringJob.Solved(output) || copy is not { } solved)
                 {
                     view.message = UiLocalization.GetString("ui_editor_unsolved");
                     break;
