@@ -94,7 +94,10 @@ public sealed class EditorPanel : Component
         return p;
     }
 
-    private void BuildConfirm(Transform t)
+    private void BuildConfirm(Transform t) => confirm = BuildConfirmPanel(t, Answer);
+
+    /// <summary>The "unsaved changes will be lost" question, hidden until asked; both editors use it.</summary>
+    public static SceneObject BuildConfirmPanel(Transform t, Action<bool> answer)
     {
         var root = UIFactory.CreateStretched("Confirm", t);
         var dim = GameUI.Shape("Dim", root.transform, Palette.Dim.WithAlpha(Palette.DimAlpha));
@@ -104,12 +107,13 @@ public sealed class EditorPanel : Component
         body.rect.Stretch(32, 32, 32, 110);
         var no = GameUI.TextButton("No", panel.transform, GameUI.ButtonStyle.Secondary, UiLocalization.GetString("ui_no"), new Vector2(180, 72));
         no.rect.At(new Vector2(0.25f, 0f), new Vector2(10, 24), new Vector2(180, 72));
-        no.onClick.AddListener(() => Answer(false));
+        no.onClick.AddListener(() => answer(false));
         var yes = GameUI.TextButton("Yes", panel.transform, GameUI.ButtonStyle.Danger, UiLocalization.GetString("ui_editor_discard"), new Vector2(180, 72));
         yes.rect.At(new Vector2(0.75f, 0f), new Vector2(-10, 24), new Vector2(180, 72));
-        yes.onClick.AddListener(() => Answer(true));
-        confirm = root.gameObject;
-        confirm.SetActive(false);
+        yes.onClick.AddListener(() => answer(true));
+        var made = root.gameObject;
+        made.SetActive(false);
+        return made;
     }
 
     /// <summary>Runs <paramref name="action"/> at once, or after a yes when there are unsaved changes.</summary>

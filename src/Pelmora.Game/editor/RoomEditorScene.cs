@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Ferrowind;
+using Korvane.Episode;
 using Korvane.Save;
 using Pelmora.Engine;
 
@@ -69,6 +71,18 @@ public sealed class RoomEditorView : Component, IScreenDrawable
     public bool linking;
     public RoomObjectData? selected;
     public string? message;
+    public bool dirty;
+
+    /// <summary>The field being typed into, and its text so far (committed on Enter, dropped on Esc).</summary>
+    public enum Field { None, MapKey, Episode }
+    public Field typing;
+    public string typed = "";
+
+    /// <summary>Shows the loss question; set by the panel.</summary>
+    public SceneObject? confirm;
+    /// <summary>What Esc does once nothing is lost: the editor is its own run of the game.</summary>
+    public Action leave = Application.Quit;
+    private Action? _confirmed;
 
     private RoomObject? _dragged;
     private Vector2 _grab;
@@ -94,15 +108,109 @@ public sealed class RoomEditorView : Component, IScreenDrawable
 
     protected override void OnUpdate()
     {
+        if (confirm is { activeSelf: true }) return;
         foreach (var k in Input.keysPressed)
-            if (k.ctrl && k.key == "S") Save();
+        {
+            if (typing != Field.None && !k.ctrl) Type(k.key, k.shift);
+            else if (k.ctrl && k.key == "S") Save();
+        }
+        if (Input.backPressed)
+        {
+            if (typing != Field.None) typing = Field.None;
+            else Guard(leave);
+        }
         foreach (var e in Input.pointerEvents) Pointer(e.action, e.position);
     }
 
     public void Save()
     {
         if (LayoutPath == null) return;
-        message = maker.Save(LayoutPath) ? UiLocalization.Format("ui_editor_saved", LayoutPath) : UiLocalization.GetString("ui_editor_save_failed");
+        var saved = maker.Save(LayoutPath);
+        if (saved) dirty = false;
+        message = saved ? UiLocalization.Format("ui_editor_saved", LayoutPath) : UiLocalization.GetString("ui_editor_save_failed");
+    }
+
+    /// <summary>The layout as on disk again, dropping what was changed here.</summary>
+    public void Load()
+    {
+        if (LayoutPath == null) return;
+        Guard(() =>
+        {
+            selected = null;
+            typing = Field.None;
+            if (maker.Load(LayoutPath)) dirty = false;
+            else message = UiLocalization.GetString("ui_editor_load_failed");
+        });
+    }
+
+    /// <summary>Runs <paramref name="action"/> at once, or after a yes when there are unsaved changes.</summary>
+    public void Guard(Action action)
+    {
+        if (!dirty || confirm == null)
+        {
+            action();
+            return;
+        }
+        _confirmed = action;
+        confirm.SetActive(true);
+    }
+
+    public void Answer(bool yes)
+    {
+        confirm?.SetActive(false);
+        var then = _confirmed;
+        _confirmed = null;
+        if (yes) then?.Invoke();
+    }
+
+    private static readonly Regex MapKeyShape = new("^[A-Za-z0-9_-]{1,64}$", RegexOptions.CultureInvariant);
+
+    /// <summary>A stage file's name in the room folder: no dots or separators, so it cannot climb out.</summary>
+    public static bool IsValidMapKey(string key) => MapKeyShape.IsMatch(key);
+
+    /// <summary>Empty (unlocks nothing) or one of the episode list's keys.</summary>
+    public static bool IsValidEpisodeKey(string key) =>
+        key.Length == 0 || EpisodeDataContainer.CreateDefault().episodeDatas.Any(e => e.key == key);
+
+    public void StartTyping(Field field)
+    {
+        if (selected == null) return;
+        typing = typing == field ? Field.None : field;
+        typed = field == Field.MapKey ? selected.mapKey ?? "" : selected.unlockEpisodeKey;
+    }
+
+    public void Type(string key, bool shift)
+    {
+        if (key is "Enter" or "KpEnter") Commit();
+        else if (key == "Backspace" && typed.Length > 0) typed = typed[..^1];
+        else if (key.Length == 1 && char.IsAsciiLetter(key[0])) typed += shift ? char.ToUpperInvariant(key[0]) : char.ToLowerInvariant(key[0]);
+        else if (Digit(key) is { } d) typed += d;
+        else if (key == "Minus") typed += shift ? '_' : '-';
+    }
+
+    /// <summary>Puts the typed text in the chosen entry's field, or says why it is refused and keeps typing.</summary>
+    public bool Commit()
+    {
+        if (selected == null || typing == Field.None) return false;
+        var ok = typing == Field.MapKey ? IsValidMapKey(typed) : IsValidEpisodeKey(typed);
+        if (!ok)
+        {
+            message = UiLocalization.GetString(typing == Field.MapKey ? "ui_editor_room_bad_map" : "ui_editor_room_bad_episode");
+            return false;
+        }
+        if (typing == Field.MapKey) selected.mapKey = typed;
+        else selected.unlockEpisodeKey = typed;
+        typing = Field.None;
+        dirty = true;
+        message = null;
+        Refresh(selected);
+        return true;
+    }
+
+    private static char? Digit(string key)
+    {
+        var i = Array.IndexOf(new[] { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" }, key);
+        return i < 0 ? null : (char)('0' + i);
     }
 
     public void Pointer(PointerAction action, Vector2 p)
@@ -112,6 +220,7 @@ public sealed class RoomEditorView : Component, IScreenDrawable
             case PointerAction.Down:
                 _dragged = EntryAt(p);
                 if (_dragged == null) return;
+                if (selected != _dragged.roomObjectData) typing = Field.None;
                 selected = _dragged.roomObjectData;
                 _grab = p - ToScreen(Local(_dragged));
                 break;
@@ -121,10 +230,15 @@ public sealed class RoomEditorView : Component, IScreenDrawable
                 {
                     var s = p - _grab - Centre;
                     _dragged.gameObject.GetComponent<UIRect>()!.anchoredPosition = new Vector2(MathF.Round(s.X), MathF.Round(-s.Y));
+                    dirty = true;
                 }
                 break;
             case PointerAction.Up:
-                if (linking && _dragged != null && EntryAt(p) is { } target && target != _dragged) ToggleLink(_dragged.roomObjectData, target.roomObjectData.index);
+                if (linking && _dragged != null && EntryAt(p) is { } target && target != _dragged)
+                {
+                    ToggleLink(_dragged.roomObjectData, target.roomObjectData.index);
+                    dirty = true;
+                }
                 _dragged = null;
                 _linkEnd = null;
                 break;
@@ -181,7 +295,7 @@ public sealed class RoomEditorView : Component, IScreenDrawable
 public sealed class RoomEditorPanel : Component
 {
     public RoomEditorView view = null!;
-    public Text? summary;
+    public Text? summary, mapLabel, episodeLabel;
     public Button? linkButton;
 
     public static RoomEditorPanel Build(RoomEditorView view, Transform t)
@@ -197,6 +311,7 @@ public sealed class RoomEditorPanel : Component
             {
                 if (view.selected == null) return;
                 change(view.selected);
+                view.dirty = true;
                 view.Refresh(view.selected);
             });
             return b;
@@ -216,15 +331,30 @@ public sealed class RoomEditorPanel : Component
         B("In +", S("ui_editor_room_in") + "+", 250, 106, 96, r => r.inCartoon++);
         B("Out -", S("ui_editor_room_out") + "-", 356, 106, 100, r => r.outCartoon = Math.Max(-1, r.outCartoon - 1));
         B("Out +", S("ui_editor_room_out") + "+", 460, 106, 100, r => r.outCartoon++);
-        p.linkButton = GameUI.TextButton("Link", t, GameUI.ButtonStyle.Secondary, S("ui_editor_room_link"), new Vector2(160, 44));
-        p.linkButton.rect.At(GameUI.TopLeft, new Vector2(16, -956), new Vector2(160, 44));
-        p.linkButton.onClick.AddListener(() => view.linking = !view.linking);
-        var open = GameUI.TextButton("Open stage", t, GameUI.ButtonStyle.Secondary, S("ui_editor_room_open"), new Vector2(180, 44));
-        open.rect.At(GameUI.TopLeft, new Vector2(186, -956), new Vector2(180, 44));
-        open.onClick.AddListener(p.OpenStage);
-        var save = GameUI.TextButton("Save", t, GameUI.ButtonStyle.Primary, S("ui_editor_save"), new Vector2(180, 44));
-        save.rect.At(GameUI.TopLeft, new Vector2(380, -956), new Vector2(180, 44));
-        save.onClick.AddListener(view.Save);
+        Text L(string name, float x, float y, float w)
+        {
+            var l = GameUI.Label(name, t, "", Palette.CaptionSize, Palette.InkOnDark, bold: true, alignment: TextAnchor.MiddleLeft);
+            l.rect.At(GameUI.TopLeft, new Vector2(x, -y), new Vector2(w, 44));
+            l.wrap = false;
+            return l;
+        }
+        Button Plain(string name, string label, GameUI.ButtonStyle style, float x, float y, float w, Action click)
+        {
+            var b = GameUI.TextButton(name, t, style, label, new Vector2(w, 44));
+            b.rect.At(GameUI.TopLeft, new Vector2(x, -y), new Vector2(w, 44));
+            if (b.GetComponentInChildren<Text>() is { } text) text.fontSize = Palette.CaptionSize;
+            b.onClick.AddListener(click);
+            return b;
+        }
+        Plain("Map key", S("ui_editor_room_map"), GameUI.ButtonStyle.Secondary, 16, 156, 90, () => view.StartTyping(RoomEditorView.Field.MapKey));
+        p.mapLabel = L("Map key value", 112, 156, 170);
+        Plain("Episode", S("ui_editor_room_episode"), GameUI.ButtonStyle.Secondary, 290, 156, 110, () => view.StartTyping(RoomEditorView.Field.Episode));
+        p.episodeLabel = L("Episode value", 406, 156, 154);
+        p.linkButton = Plain("Link", S("ui_editor_room_link"), GameUI.ButtonStyle.Secondary, 16, 956, 140, () => view.linking = !view.linking);
+        Plain("Open stage", S("ui_editor_room_open"), GameUI.ButtonStyle.Secondary, 162, 956, 150, p.OpenStage);
+        Plain("Load", S("ui_editor_load"), GameUI.ButtonStyle.Secondary, 318, 956, 110, view.Load);
+        Plain("Save", S("ui_editor_save"), GameUI.ButtonStyle.Primary, 434, 956, 126, view.Save);
+        view.confirm = EditorPanel.BuildConfirmPanel(t, view.Answer);
         return p;
     }
 
@@ -234,10 +364,14 @@ public sealed class RoomEditorPanel : Component
         if (view.selected?.mapKey is not { Length: > 0 } key || RoomEditorScene.folder == null) return;
         // The key names a file in the room's folder; anything that climbs out of it is refused.
         var file = Path.GetFullPath(Path.Combine(RoomEditorScene.folder, key + ".json"));
-        if (Path.GetDirectoryName(file) != RoomEditorScene.folder) return;
-        view.Save();
-        EditorScene.Register(file);
-        SceneManager.LoadScene(EditorScene.NAME);
+        if (!RoomEditorView.IsValidMapKey(key) || Path.GetDirectoryName(file) != RoomEditorScene.folder) return;
+        // Saved on the way; asked only when that save failed and the changes would go.
+        if (view.dirty) view.Save();
+        view.Guard(() =>
+        {
+            EditorScene.Register(file);
+            SceneManager.LoadScene(EditorScene.NAME);
+        });
     }
 
     protected override void OnUpdate()
@@ -248,6 +382,9 @@ public sealed class RoomEditorPanel : Component
             ? UiLocalization.GetString("ui_editor_room_choose")
             : UiLocalization.Format("ui_editor_room_summary", r.index + 1, r.mapKey ?? "", r.objectType, r.hasPuzzlePiece ? "P" : "-", r.isExMap ? "X" : "-",
                 r.isEntry ? "E" : "-", r.isExit ? "G" : "-", r.inCartoon, r.outCartoon, string.Join(",", r.nextMaps.Select(n => n + 1)));
+        string Shown(RoomEditorView.Field f, string value) => view.typing == f ? view.typed + "_" : value;
+        mapLabel!.text = r == null ? "" : Shown(RoomEditorView.Field.MapKey, r.mapKey ?? "");
+        episodeLabel!.text = r == null ? "" : Shown(RoomEditorView.Field.Episode, r.unlockEpisodeKey);
         if (linkButton?.GetComponentInChildren<Text>() is { } t)
             t.text = UiLocalization.GetString(view.linking ? "ui_editor_room_linking" : "ui_editor_room_link");
     }

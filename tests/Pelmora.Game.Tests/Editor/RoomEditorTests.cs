@@ -99,4 +99,109 @@ public class RoomEditorTests : PlayScreenFixture
         view.Save();
         Assert.Null(view.LayoutPath);
     }
+
+    [Theory]
+    [InlineData("c1_l1_3", true)]
+    [InlineData("Stage-2_b", true)]
+    [InlineData("", false)]
+    [InlineData("..", false)]
+    [InlineData("../../escape", false)]
+    [InlineData("sub/stage", false)]
+    [InlineData("sub\\stage", false)]
+    [InlineData("stage.json", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("C:stage", false)]
+    [InlineData("단계", false)]
+    public void A_typed_map_key_is_kept_only_when_it_names_a_file_in_the_room_folder(string key, bool accepted)
+    {
+        var view = OpenRoom(CopyShipped("C1/L1"));
+        var record = view.Entries.First().roomObjectData;
+        var before = record.mapKey;
+        view.selected = record;
+        view.StartTyping(RoomEditorView.Field.MapKey);
+        view.typed = key;
+        Assert.Equal(accepted, view.Commit());
+        Assert.Equal(accepted ? key : before, record.mapKey);
+        Assert.Equal(accepted, view.dirty);
+        Assert.Equal(accepted, view.message == null);
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("ep_12", true)]
+    [InlineData("Hep_1", true)]
+    [InlineData("ep_99", false)]
+    [InlineData("EP_12", false)]
+    [InlineData(" ep_12", false)]
+    public void A_typed_unlock_episode_is_empty_or_one_of_the_episode_list(string key, bool accepted)
+    {
+        var view = OpenRoom(CopyShipped("C1/L1"));
+        var record = view.Entries.First().roomObjectData;
+        record.unlockEpisodeKey = "ep_1";
+        view.selected = record;
+        view.StartTyping(RoomEditorView.Field.Episode);
+        view.typed = key;
+        Assert.Equal(accepted, view.Commit());
+        Assert.Equal(accepted ? key : "ep_1", record.unlockEpisodeKey);
+        Assert.Equal(accepted ? RoomEditorView.Field.None : RoomEditorView.Field.Episode, view.typing);
+    }
+
+    [Fact]
+    public void Keys_typed_with_shift_and_minus_spell_the_key_and_enter_keeps_it()
+    {
+        var view = OpenRoom(CopyShipped("C1/L1"));
+        var record = view.Entries.First().roomObjectData;
+        view.selected = record;
+        view.StartTyping(RoomEditorView.Field.Episode);
+        view.typed = "";
+        foreach (var (k, shift) in new[] { ("H", true), ("E", false), ("P", false), ("Minus", true), ("Two", false), ("Enter", false) })
+            view.Type(k, shift);
+        Assert.Equal("Hep_2", record.unlockEpisodeKey);
+    }
+
+    [Fact]
+    public void Leaving_or_reloading_a_changed_room_asks_first_and_no_keeps_the_changes()
+    {
+        var folder = CopyShipped("C1/L1");
+        var view = OpenRoom(folder);
+        var left = 0;
+        view.leave = () => left++;
+        var entry = view.Entries.First();
+        var at = RoomEditorView.ToScreen(entry.gameObject.GetComponent<UIRect>()!.anchoredPosition);
+        view.Pointer(PointerAction.Down, at);
+        view.Pointer(PointerAction.Move, at + new System.Numerics.Vector2(30, 0));
+        view.Pointer(PointerAction.Up, at + new System.Numerics.Vector2(30, 0));
+        Assert.True(view.dirty);
+        var moved = entry.gameObject.GetComponent<UIRect>()!.anchoredPosition;
+
+        host.Back();
+        Assert.True(view.confirm!.activeSelf);
+        Assert.Equal(0, left);
+        view.Answer(false);
+        view.Load();
+        Assert.True(view.confirm.activeSelf);
+        view.Answer(false);
+        Assert.Equal(moved, view.Entries.First().gameObject.GetComponent<UIRect>()!.anchoredPosition);
+
+        view.Guard(() => left++);
+        view.Answer(true);
+        Assert.Equal(1, left);
+    }
+
+    [Fact]
+    public void Leaving_an_unchanged_or_saved_room_does_not_ask()
+    {
+        var view = OpenRoom(CopyShipped("C1/L1"));
+        var left = 0;
+        view.leave = () => left++;
+        host.Back();
+        Assert.False(view.confirm!.activeSelf);
+        Assert.Equal(1, left);
+
+        view.dirty = true;
+        view.Save();
+        Assert.False(view.dirty);
+        view.Load();
+        Assert.False(view.confirm.activeSelf);
+    }
 }
