@@ -148,7 +148,7 @@ public sealed class MapEditorView : Component, IScreenDrawable
         else if (key == "Minus") editor.SetKey(text + "-");
     }
 
-    private static char? Digit(string key)
+    internal static char? Digit(string key)
     {
         var names = new[] { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" };
         var i = Array.IndexOf(names, key);

@@ -184,7 +184,7 @@ public sealed class RoomEditorView : Component, IScreenDrawable
         if (key is "Enter" or "KpEnter") Commit();
         else if (key == "Backspace" && typed.Length > 0) typed = typed[..^1];
         else if (key.Length == 1 && char.IsAsciiLetter(key[0])) typed += shift ? char.ToUpperInvariant(key[0]) : char.ToLowerInvariant(key[0]);
-        else if (Digit(key) is { } d) typed += d;
+        else if (MapEditorView.Digit(key) is { } d) typed += d;
         else if (key == "Minus") typed += shift ? '_' : '-';
     }
 
@@ -205,12 +205,6 @@ public sealed class RoomEditorView : Component, IScreenDrawable
         message = null;
         Refresh(selected);
         return true;
-    }
-
-    private static char? Digit(string key)
-    {
-        var i = Array.IndexOf(new[] { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" }, key);
-        return i < 0 ? null : (char)('0' + i);
     }
 
     public void Pointer(PointerAction action, Vector2 p)
@@ -346,10 +340,10 @@ public sealed class RoomEditorPanel : Component
             b.onClick.AddListener(click);
             return b;
         }
-        Plain("Map key", S("ui_editor_room_map"), GameUI.ButtonStyle.Secondary, 16, 156, 90, () => view.StartTyping(RoomEditorView.Field.MapKey));
-        p.mapLabel = L("Map key value", 112, 156, 170);
-        Plain("Episode", S("ui_editor_room_episode"), GameUI.ButtonStyle.Secondary, 290, 156, 110, () => view.StartTyping(RoomEditorView.Field.Episode));
-        p.episodeLabel = L("Episode value", 406, 156, 154);
+        Plain("Map key", S("ui_editor_room_map"), GameUI.ButtonStyle.Secondary, 16, 900, 90, () => view.StartTyping(RoomEditorView.Field.MapKey));
+        p.mapLabel = L("Map key value", 112, 900, 170);
+        Plain("Episode", S("ui_editor_room_episode"), GameUI.ButtonStyle.Secondary, 290, 900, 110, () => view.StartTyping(RoomEditorView.Field.Episode));
+        p.episodeLabel = L("Episode value", 406, 900, 154);
         p.linkButton = Plain("Link", S("ui_editor_room_link"), GameUI.ButtonStyle.Secondary, 16, 956, 140, () => view.linking = !view.linking);
         Plain("Open stage", S("ui_editor_room_open"), GameUI.ButtonStyle.Secondary, 162, 956, 150, p.OpenStage);
         Plain("Load", S("ui_editor_load"), GameUI.ButtonStyle.Secondary, 318, 956, 110, view.Load);
