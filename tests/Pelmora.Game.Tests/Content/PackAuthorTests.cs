@@ -17,13 +17,13 @@ public class PackAuthorTests : GameTestBase
         base.Dispose();
     }
 
-    private static StageSpec Spec(string key, string[] objects, int walls, double lo = 0.5, double hi = 9) =>
+    private static StagePlan Planned(string key, string[] objects, int walls, double lo = 0.5, double hi = 9) =>
         new(key, 5, 6, RoomObjectData.ObjectType.A, "rooms", objects, new[] { (BuildItem.ItemType.Wall, walls) }, lo, hi);
 
     [Fact]
     public void A_hand_drawn_board_without_a_limit_is_tuned_and_its_record_remakes_the_same_file()
     {
-        var set = new StageSet("t", new[] { Spec("t-1", new[] { "walls" }, 4) }, new[] { "T/1.json" });
+        var set = new StageSet("t", new[] { Planned("t-1", new[] { "walls" }, 4) }, new[] { "T/1.json" });
         var records = Path.Combine(_root, "records");
         var content = Path.Combine(_root, "content");
         Directory.CreateDirectory(records);
@@ -56,7 +56,7 @@ public class PackAuthorTests : GameTestBase
     public void A_stage_no_seed_tunes_is_reported_and_writes_nothing()
     {
         // a window no 5 x 6 board with one wall can reach
-        var set = new StageSet("t", new[] { Spec("t-1", new[] { "walls" }, 1, 30, 31) }, new[] { "T/1.json" });
+        var set = new StageSet("t", new[] { Planned("t-1", new[] { "walls" }, 1, 30, 31) }, new[] { "T/1.json" });
         var problems = new PackAuthor { attempts = 3 }.Build(set, Path.Combine(_root, "content"), Path.Combine(_root, "records"));
         Assert.Single(problems);
         Assert.Contains("t-1", problems[0]);
@@ -71,10 +71,10 @@ public class PackAuthorTests : GameTestBase
     [Fact]
     public void A_solution_that_leans_on_the_route_searchs_tie_break_fails_the_mirror_check()
     {
-        var spec = new StageSpec("tie", 6, 8, RoomObjectData.ObjectType.B, "rooms", new[] { "green" },
+        var plan = new StagePlan("tie", 6, 8, RoomObjectData.ObjectType.B, "rooms", new[] { "green" },
             new[] { (BuildItem.ItemType.Wall, 2) }, 0, 99);
         var stage = BoardDesigner.ToStage(new[] { ".....X", "......", ".###..", ".###f.", ".#.g..", ".###..", "....g.", ".S...." },
-            Enumerable.Repeat("......", 8).ToArray(), spec);
+            Enumerable.Repeat("......", 8).ToArray(), plan);
         stage.successTime = 20;
         var best = StageSolver.Solve(stage, new SolveOptions { all = true, best = true }, out _)!.best!;
         stage.hintTiles = best.ToHintLayer(stage.width, stage.height);

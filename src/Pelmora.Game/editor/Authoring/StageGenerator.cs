@@ -62,8 +62,8 @@ public static class StageGenerator
         {
             var end = s.IndexOf('}', at);
             if (end < 0) break;
-            var spec = s[(at + 2)..end].TrimStart(':');
-            s = s[..at] + n.ToString(spec.Length == 0 ? "0" : spec, System.Globalization.CultureInfo.InvariantCulture) + s[(end + 1)..];
+            var format = s[(at + 2)..end].TrimStart(':');
+            s = s[..at] + n.ToString(format.Length == 0 ? "0" : format, System.Globalization.CultureInfo.InvariantCulture) + s[(end + 1)..];
             at = s.IndexOf("{n", StringComparison.Ordinal);
         }
         return s;

@@ -33,13 +33,13 @@ public sealed class PackAuthor
         for (var i = 0; i < set.stages.Length; i++)
         {
             if (only != null && !only(i)) continue;
-            var spec = set.stages[i];
+            var plan = set.stages[i];
             var file = Path.Combine(contentRoot, set.files[i]);
             if (keepMade && old.TryGetValue(i, out var kept) && kept.map.Length > 0 && File.Exists(file)) continue;
-            var made = old.TryGetValue(i, out var rec) && rec.map.Length > 0 ? Remake(spec, rec, i) : Make(spec, i);
+            var made = old.TryGetValue(i, out var rec) && rec.map.Length > 0 ? Remake(plan, rec, i) : Make(plan, i);
             if (made == null)
             {
-                problems.Add($"{spec.key}: no board tuned into {spec.minDifficulty:0.0}-{spec.maxDifficulty:0.0}");
+                problems.Add($"{plan.key}: no board tuned into {plan.minDifficulty:0.0}-{plan.maxDifficulty:0.0}");
                 continue;
             }
             var (stage, record) = made.Value;
@@ -49,24 +49,24 @@ public sealed class PackAuthor
             // written after every stage: a long run that stops keeps what it made
             Directory.CreateDirectory(recordRoot);
             File.WriteAllText(recordPath, Write(set, records.Values));
-            log?.Invoke($"{spec.key}: {stage.width}x{stage.height} limit {stage.successTime:0.##} s, grade {record.difficulty:0.00}, {record.outcome}");
+            log?.Invoke($"{plan.key}: {stage.width}x{stage.height} limit {stage.successTime:0.##} s, grade {record.difficulty:0.00}, {record.outcome}");
         }
         return problems;
     }
 
-    private (StageData, StageRecord)? Make(StageSpec spec, int index)
+    private (StageData, StageRecord)? Make(StagePlan plan, int index)
     {
-        var baseSeed = RoomAuthor.StableHash(spec.key);
+        var baseSeed = RoomAuthor.StableHash(plan.key);
         for (var attempt = 1; attempt <= attempts; attempt++)
         {
             var seed = baseSeed + attempt;
-            var stage = BoardDesigner.Design(spec, new Random(seed));
+            var stage = BoardDesigner.Design(plan, new Random(seed));
             if (stage == null) continue;
             // the last third of the seeds may land a little outside the window
             var widen = this.widen + (attempt > attempts * 2 / 3 ? 0.8 : 0);
-            var tuned = LimitTuner.Tune(stage, spec.minDifficulty - widen, spec.maxDifficulty + widen, maxSecondsPerLayout);
+            var tuned = LimitTuner.Tune(stage, plan.minDifficulty - widen, plan.maxDifficulty + widen, maxSecondsPerLayout);
             if (tuned == null) continue;
-            var record = Accept(spec, index, tuned.Value.stage, tuned.Value.grade);
+            var record = Accept(plan, index, tuned.Value.stage, tuned.Value.grade);
             if (record == null) continue;
             record.seed = seed;
             return (tuned.Value.stage, record);
@@ -74,15 +74,15 @@ public sealed class PackAuthor
         return null;
     }
 
-    private (StageData, StageRecord)? Remake(StageSpec spec, StageRecord rec, int index)
+    private (StageData, StageRecord)? Remake(StagePlan plan, StageRecord rec, int index)
     {
-        var stage = BoardDesigner.ToStage(rec.map, rec.ground, spec);
+        var stage = BoardDesigner.ToStage(rec.map, rec.ground, plan);
         if (rec.limit <= 0)
         {
             // a board drawn or edited by hand, limit left to the tuner
-            var tuned = LimitTuner.Tune(stage, spec.minDifficulty - widen, spec.maxDifficulty + widen, maxSecondsPerLayout * 3);
+            var tuned = LimitTuner.Tune(stage, plan.minDifficulty - widen, plan.maxDifficulty + widen, maxSecondsPerLayout * 3);
             if (tuned == null) return null;
-            var made = Accept(spec, index, tuned.Value.stage, tuned.Value.grade);
+            var made = Accept(plan, index, tuned.Value.stage, tuned.Value.grade);
             if (made == null) return null;
             made.seed = rec.seed;
             return (tuned.Value.stage, made);
@@ -92,14 +92,14 @@ public sealed class PackAuthor
         if (best?.best == null) return null;
         stage.hintTiles = best.best.ToHintLayer(stage.width, stage.height);
         if (StageVerifier.Verify(stage).Count > 0) return null;
-        var record = Accept(spec, index, stage, StageGrader.Grade(stage, maxSecondsPerLayout * 3));
+        var record = Accept(plan, index, stage, StageGrader.Grade(stage, maxSecondsPerLayout * 3));
         if (record == null) return null;
         record.seed = rec.seed;
         return (stage, record);
     }
 
     /// <summary>The solution clears with a second to spare (or outright) and the stage is a puzzle at all.</summary>
-    private static StageRecord? Accept(StageSpec spec, int index, StageData stage, StageGrade grade)
+    private static StageRecord? Accept(StagePlan plan, int index, StageData stage, StageGrade grade)
     {
         if (grade.difficulty is not { } difficulty) return null;
         var run = StageRuns.Outcome(stage, Placement.FromHintLayer(stage.hintTiles, stage.width)!);
@@ -109,7 +109,7 @@ public sealed class PackAuthor
         return new StageRecord
         {
             node = index,
-            key = spec.key,
+            key = plan.key,
             limit = stage.successTime,
             difficulty = difficulty,
             outcome = $"{run.type} at {run.elapsed.ToString("0.00", CultureInfo.InvariantCulture)} s",
@@ -140,19 +140,6 @@ public sealed class PackAuthor
         return run is { Clears: true };
     }
 
-    private static string Write(StageSet set, IEnumerable<StageRecord> records)
-    {
-        var sb = new StringBuilder();
-        sb.AppendLine($"# Stage set {set.name}");
-        sb.AppendLine("# Made by `pelmora-tool packs build`. A stage listed here is remade from its board and limit;");
-        sb.AppendLine("# edit a board (board notation) and rebuild, or delete a stage's block to draw a new one from seeds.");
-        foreach (var r in records)
-        {
-            sb.AppendLine();
-            sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"stage {r.node + 1} key={r.key} seed={r.seed} limit={r.limit} grade={r.difficulty:0.00} role={r.role} solution=\"{r.outcome}\""));
-            for (var i = 0; i < r.map.Length; i++) sb.AppendLine($"  {r.map[i]}  {r.ground[i]}");
-        }
-        return sb.ToString();
-    }
+    private static string Write(StageSet set, IEnumerable<StageRecord> records) =>
+        RoomAuthor.WriteRecords($"Stage set {set.name}", "packs", records);
 }

@@ -7,7 +7,7 @@ using Pelmora.Game.Authoring.Story;
 namespace Pelmora.Game.Authoring.Packs;
 
 /// <summary>A set of stages made together: a pack of 5 levels of 4, or the random pool.</summary>
-public sealed record StageSet(string name, StageSpec[] stages, string[] files);
+public sealed record StageSet(string name, StagePlan[] stages, string[] files);
 
 /// <summary>
 /// The packs and the random pool as authored. Each coin pack remixes its chapter's objects and sits above
@@ -110,35 +110,35 @@ public static class PackPlan
     {
         var themes = Themes(key);
         var number = PackDatabase.GetPackNumber(key) ?? 0;
-        var specs = new StageSpec[20];
+        var plans = new StagePlan[20];
         var files = new string[20];
         for (var i = 0; i < 20; i++)
         {
             int level = i / 4, stage = i % 4;
             var (lo, hi) = Window(key, level);
             var id = $"pack-{key}-l{level + 1}-s{stage + 1}";
-            specs[i] = Spec(id, themes[i], level + (number >= 4 ? 1 : 0), i, lo, hi);
+            plans[i] = Planned(id, themes[i], level + (number >= 4 ? 1 : 0), i, lo, hi);
             files[i] = $"PackLevel/{key}/L{level + 1}/{stage + 1}.json";
         }
-        return new StageSet(key, specs, files);
+        return new StageSet(key, plans, files);
     }
 
     public static StageSet Pool()
     {
         var themes = Themes(PoolName);
-        var specs = new StageSpec[PoolSize];
+        var plans = new StagePlan[PoolSize];
         var files = new string[PoolSize];
         for (var i = 0; i < PoolSize; i++)
         {
             var id = "pool-" + (i + 1).ToString("00", CultureInfo.InvariantCulture);
-            specs[i] = Spec(id, themes[i], i % 3, i, 2.8, 4.6);
+            plans[i] = Planned(id, themes[i], i % 3, i, 2.8, 4.6);
             files[i] = $"{PoolName}/{id}.json";
         }
-        return new StageSet(PoolName, specs, files);
+        return new StageSet(PoolName, plans, files);
     }
 
     /// <summary>One stage: boards grow with the level; gimmick boards keep to two blocks so the search stays short.</summary>
-    private static StageSpec Spec(string key, string theme, int level, int index, double lo, double hi)
+    private static StagePlan Planned(string key, string theme, int level, int index, double lo, double hi)
     {
         var objects = theme.Split(' ');
         var sizes = new (int w, int h)[] { (6, 7), (6, 8), (7, 8), (7, 9), (7, 9), (7, 10) };
@@ -155,6 +155,6 @@ public static class PackPlan
         if (!gimmicky) layout = index % 2 == 0 ? "rooms" : "ring";
         var exits = objects[0] == "walls" && index % 3 == 0 ? 2 : 1;
         var type = w * h >= 77 ? RoomObjectData.ObjectType.C : w * h <= 42 ? RoomObjectData.ObjectType.A : RoomObjectData.ObjectType.B;
-        return new StageSpec(key, w, h, type, layout, objects, blocks.ToArray(), lo, hi, exits, zombie);
+        return new StagePlan(key, w, h, type, layout, objects, blocks.ToArray(), lo, hi, exits, zombie);
     }
 }

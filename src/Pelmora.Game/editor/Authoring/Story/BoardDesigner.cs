@@ -49,48 +49,48 @@ public static class BoardDesigner
         }
     }
 
-    public static StageData? Design(StageSpec spec, Random rng)
+    public static StageData? Design(StagePlan plan, Random rng)
     {
-        var grid = new Grid(spec.width, spec.height);
-        switch (spec.layout)
+        var grid = new Grid(plan.width, plan.height);
+        switch (plan.layout)
         {
             case "hall": Hall(grid, rng); break;
             case "ring": Ring(grid, rng); break;
             case "switchback": Switchback(grid, rng); break;
-            case "serpent": Serpent(grid, rng, spec.blocks.Sum(b => b.count)); break;
+            case "serpent": Serpent(grid, rng, plan.blocks.Sum(b => b.count)); break;
             default: Rooms(grid, rng, 0, 0, grid.w, grid.h, 0); break;
         }
-        if (!PlaceEnds(grid, spec, rng, out var entrance, out var exits)) return null;
-        if (!PlaceObjects(grid, spec, rng, entrance, exits)) return null;
+        if (!PlaceEnds(grid, plan, rng, out var entrance, out var exits)) return null;
+        if (!PlaceObjects(grid, plan, rng, entrance, exits)) return null;
         // every open cell must be reachable: no sealed pockets that look like mistakes
         var d = grid.Dist(entrance);
         for (var i = 0; i < d.Length; i++)
             if (grid.Open(i) && d[i] < 0) grid.o[i] = '#';
-        return ToStage(grid, spec);
+        return ToStage(grid, plan);
     }
 
-    public static StageData ToStage(IReadOnlyList<string> objectRows, IReadOnlyList<string> groundRows, StageSpec spec)
+    public static StageData ToStage(IReadOnlyList<string> objectRows, IReadOnlyList<string> groundRows, StagePlan plan)
     {
         var w = objectRows[0].Length;
         var h = objectRows.Count;
         return new StageData
         {
-            key = spec.key,
+            key = plan.key,
             successTime = 1e6f,
             width = w,
             height = h,
-            buildItems = spec.blocks.Select(b => new BuildItem { itemType = b.item, numberOfBuildable = b.count }).ToList(),
-            zombieType = spec.zombie,
+            buildItems = plan.blocks.Select(b => new BuildItem { itemType = b.item, numberOfBuildable = b.count }).ToList(),
+            zombieType = plan.zombie,
             objectTiles = BoardText.ObjectLayer(objectRows),
             groundTiles = BoardText.GroundLayer(groundRows),
             hintTiles = new byte[w * h],
         };
     }
 
-    private static StageData ToStage(Grid grid, StageSpec spec)
+    private static StageData ToStage(Grid grid, StagePlan plan)
     {
         string[] Rows(char[] a) => Enumerable.Range(0, grid.h).Select(r => new string(a, (grid.h - 1 - r) * grid.w, grid.w)).ToArray();
-        return ToStage(Rows(grid.o), Rows(grid.g), spec);
+        return ToStage(Rows(grid.o), Rows(grid.g), plan);
     }
 
     // --- layouts ---------------------------------------------------------------------------------
@@ -201,7 +201,7 @@ public static class BoardDesigner
 
     // --- entrance, exits, objects ----------------------------------------------------------------
 
-    private static bool PlaceEnds(Grid g, StageSpec spec, Random rng, out int entrance, out List<int> exits)
+    private static bool PlaceEnds(Grid g, StagePlan plan, Random rng, out int entrance, out List<int> exits)
     {
         exits = new List<int>();
         entrance = -1;
@@ -212,7 +212,7 @@ public static class BoardDesigner
         var d = g.Dist(entrance);
         var top = Enumerable.Range(0, g.w).Select(x => g.I(x, g.h - 1)).Where(i => g.Open(i) && d[i] > 0).ToList();
         if (top.Count == 0) return false;
-        if (spec.exits == 1)
+        if (plan.exits == 1)
         {
             var far = top.OrderByDescending(i => d[i]).Take(2).ToList();
             exits.Add(far[rng.Next(far.Count)]);
@@ -247,7 +247,7 @@ public static class BoardDesigner
         return route;
     }
 
-    private static bool PlaceObjects(Grid g, StageSpec spec, Random rng, int entrance, List<int> exits)
+    private static bool PlaceObjects(Grid g, StagePlan plan, Random rng, int entrance, List<int> exits)
     {
         var route = Route(g, entrance, exits);
         if (route.Count < 4) return false;
@@ -294,7 +294,7 @@ public static class BoardDesigner
         }
         double R(double a, double b) => a + rng.NextDouble() * (b - a);
         var ok = true;
-        foreach (var what in spec.objects)
+        foreach (var what in plan.objects)
         {
             switch (what)
             {
@@ -305,9 +305,9 @@ public static class BoardDesigner
                     ok &= Put('f', R(0.3, 0.5)) && PutBeside('f', R(0.5, 0.8)) && PutBeside('f', R(0.2, 0.9));
                     break;
                 case "meat": ok &= PutBeside('m', R(0.3, 0.7)); break;
-                case "oil": ok &= Put('l', R(0.15, 0.4)) && (spec.objects.Contains("fire") || spec.objects.Contains("hole") || Put('f', R(0.6, 0.9))); break;
-                case "elec": ok &= Put('e', R(0.5, 0.8)) && (spec.objects.Contains("water") || Put('~', R(0.1, 0.35))); break;
-                case "hole": ok &= Put('o', R(0.5, 0.85)) && (spec.objects.Contains("oil") || Put('l', R(0.1, 0.35))); break;
+                case "oil": ok &= Put('l', R(0.15, 0.4)) && (plan.objects.Contains("fire") || plan.objects.Contains("hole") || Put('f', R(0.6, 0.9))); break;
+                case "elec": ok &= Put('e', R(0.5, 0.8)) && (plan.objects.Contains("water") || Put('~', R(0.1, 0.35))); break;
+                case "hole": ok &= Put('o', R(0.5, 0.85)) && (plan.objects.Contains("oil") || Put('l', R(0.1, 0.35))); break;
                 case "crack":
                     for (var k = 0; k < 3; k++) ok &= Put('c', R(0.2, 0.9));
                     break;

@@ -37,7 +37,7 @@ public sealed class RoomAuthor
     public static string RecordFile(string recordRoot, int chapter, int level) => Path.Combine(recordRoot, $"C{chapter}", $"L{level}.txt");
 
     /// <summary>Builds the room into the content folder; returns the problems of stages that could not be made.</summary>
-    public List<string> Build(RoomSpec room, string contentRoot, string recordRoot)
+    public List<string> Build(RoomPlan room, string contentRoot, string recordRoot)
     {
         var problems = new List<string>();
         var recordPath = RecordFile(recordRoot, room.chapter, room.level);
@@ -47,23 +47,23 @@ public sealed class RoomAuthor
         var records = new List<StageRecord>();
         for (var i = 0; i < room.stages.Length; i++)
         {
-            var spec = room.stages[i];
+            var plan = room.stages[i];
             var file = Path.Combine(folder, $"{i + 1}.json");
             if (keepMade && old.TryGetValue(i, out var kept) && kept.map.Length > 0 && File.Exists(file))
             {
                 records.Add(kept);
                 continue;
             }
-            var made = old.TryGetValue(i, out var rec) && rec.map.Length > 0 ? Remake(spec, rec) : Make(spec, i);
+            var made = old.TryGetValue(i, out var rec) && rec.map.Length > 0 ? Remake(plan, rec) : Make(plan, i);
             if (made == null)
             {
-                problems.Add($"{spec.key}: no board tuned into {spec.minDifficulty:0.0}-{spec.maxDifficulty:0.0} with role {spec.role}");
+                problems.Add($"{plan.key}: no board tuned into {plan.minDifficulty:0.0}-{plan.maxDifficulty:0.0} with role {plan.role}");
                 continue;
             }
             var (stage, record) = made.Value;
             StageLoader.SaveFile(file, stage);
             records.Add(record);
-            log?.Invoke($"{spec.key}: {stage.width}x{stage.height} limit {stage.successTime:0.##} s, grade {record.difficulty:0.00}, {record.outcome}");
+            log?.Invoke($"{plan.key}: {stage.width}x{stage.height} limit {stage.successTime:0.##} s, grade {record.difficulty:0.00}, {record.outcome}");
         }
         File.WriteAllText(Path.Combine(folder, "level.json"), SaveJson.Serialize(Layout(room)));
         Directory.CreateDirectory(Path.GetDirectoryName(recordPath)!);
@@ -72,7 +72,7 @@ public sealed class RoomAuthor
     }
 
     /// <summary>The room layout: entries from the map, marks from the plan, icons nudged a little per room.</summary>
-    public static RoomData Layout(RoomSpec room)
+    public static RoomData Layout(RoomPlan room)
     {
         var map = RoomMap.Templates[room.map];
         var rng = new Random(room.chapter * 100 + room.level);
@@ -107,21 +107,21 @@ public sealed class RoomAuthor
         return RoomMap.Check(nudged).Count == 0 ? nudged : Make(0f);
     }
 
-    private (StageData, StageRecord)? Make(StageSpec spec, int node)
+    private (StageData, StageRecord)? Make(StagePlan plan, int node)
     {
-        var baseSeed = StableHash(spec.key);
+        var baseSeed = StableHash(plan.key);
         // past the planned seeds, any fair grade will do: a stage off the curve beats a hole in the room
         for (var attempt = 1; attempt <= attempts + 20; attempt++)
         {
             var seed = baseSeed + attempt;
-            if (attempt > attempts) spec = spec with { minDifficulty = 1.2, maxDifficulty = 12 };
-            var stage = BoardDesigner.Design(spec, new Random(seed));
+            if (attempt > attempts) plan = plan with { minDifficulty = 1.2, maxDifficulty = 12 };
+            var stage = BoardDesigner.Design(plan, new Random(seed));
             if (stage == null) continue;
             // the last seeds may land a little outside the window (the last sixth a full point)
             var widen = attempt > attempts ? 0 : attempt > attempts * 5 / 6 ? 1.0 : attempt > attempts * 2 / 3 ? 0.5 : 0;
-            var tuned = LimitTuner.Tune(stage, spec.minDifficulty - widen, spec.maxDifficulty + widen, maxSecondsPerLayout);
+            var tuned = LimitTuner.Tune(stage, plan.minDifficulty - widen, plan.maxDifficulty + widen, maxSecondsPerLayout);
             if (tuned == null) continue;
-            var record = Accept(spec, node, tuned.Value.stage, tuned.Value.grade);
+            var record = Accept(plan, node, tuned.Value.stage, tuned.Value.grade);
             if (record == null) continue;
             record.seed = seed;
             return (tuned.Value.stage, record);
@@ -130,23 +130,23 @@ public sealed class RoomAuthor
     }
 
     /// <summary>A recorded board with its recorded limit: the solution is searched again and written as hints.</summary>
-    private (StageData, StageRecord)? Remake(StageSpec spec, StageRecord rec)
+    private (StageData, StageRecord)? Remake(StagePlan plan, StageRecord rec)
     {
-        var stage = BoardDesigner.ToStage(rec.map, rec.ground, spec);
+        var stage = BoardDesigner.ToStage(rec.map, rec.ground, plan);
         stage.successTime = rec.limit;
         var best = StageSolver.Solve(stage, new SolveOptions { all = true, best = true, maxSeconds = maxSecondsPerLayout * 3 }, out _);
         if (best?.best == null) return null;
         stage.hintTiles = best.best.ToHintLayer(stage.width, stage.height);
         if (StageVerifier.Verify(stage).Count > 0) return null;
         var grade = StageGrader.Grade(stage, maxSecondsPerLayout * 3);
-        var record = Accept(spec, rec.node, stage, grade);
+        var record = Accept(plan, rec.node, stage, grade);
         if (record == null) return null;
         record.seed = rec.seed;
         return (stage, record);
     }
 
     /// <summary>The checks beyond the grade: some slack for the best placement, the role, a piece that can be won.</summary>
-    private static StageRecord? Accept(StageSpec spec, int node, StageData stage, StageGrade grade)
+    private static StageRecord? Accept(StagePlan plan, int node, StageData stage, StageGrade grade)
     {
         if (grade.difficulty is not { } difficulty) return null;
         var hints = Placement.FromHintLayer(stage.hintTiles, stage.width)!;
@@ -154,7 +154,7 @@ public sealed class RoomAuthor
         if (run == null || !run.Clears) return null;
         if (!run.ClearsOutright && run.elapsed - stage.successTime < 1.0) return null;
         var none = StageRuns.Outcome(stage, Placement.Empty);
-        var roleOk = spec.role switch
+        var roleOk = plan.role switch
         {
             StageRole.Time35 => run.elapsed >= 35,
             StageRole.Time45 => run.elapsed >= 45,
@@ -166,15 +166,15 @@ public sealed class RoomAuthor
             _ => true,
         };
         if (!roleOk) return null;
-        if (spec.piece && !ClearsWithOneLess(stage)) return null;
+        if (plan.piece && !ClearsWithOneLess(stage)) return null;
         return new StageRecord
         {
             node = node,
-            key = spec.key,
+            key = plan.key,
             limit = stage.successTime,
             difficulty = difficulty,
             outcome = $"{run.type} at {run.elapsed.ToString("0.00", CultureInfo.InvariantCulture)} s",
-            role = spec.role,
+            role = plan.role,
             map = BoardText.ObjectRows(stage.objectTiles!, stage.width, stage.height),
             ground = BoardText.GroundRows(stage.groundTiles!, stage.width, stage.height),
         };
@@ -208,11 +208,15 @@ public sealed class RoomAuthor
 
     // --- the record --------------------------------------------------------------------------
 
-    private static string Write(RoomSpec room, List<StageRecord> records)
+    private static string Write(RoomPlan room, List<StageRecord> records) =>
+        WriteRecords($"Room C{room.chapter}/L{room.level}: {room.theme} (map {room.map})", "rooms", records);
+
+    /// <summary>A record file: a title line, how to remake, then each stage with its board (rooms and packs share it).</summary>
+    public static string WriteRecords(string title, string command, IEnumerable<StageRecord> records)
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"# Room C{room.chapter}/L{room.level}: {room.theme} (map {room.map})");
-        sb.AppendLine("# Made by `pelmora-tool rooms build`. A stage listed here is remade from its board and limit;");
+        sb.AppendLine($"# {title}");
+        sb.AppendLine($"# Made by `pelmora-tool {command} build`. A stage listed here is remade from its board and limit;");
         sb.AppendLine("# edit a board (board notation) and rebuild, or delete a stage's block to draw a new one from seeds.");
         foreach (var r in records)
         {

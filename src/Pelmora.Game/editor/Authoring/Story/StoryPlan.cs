@@ -18,7 +18,7 @@ public enum StageRole
 }
 
 /// <summary>One stage to make: board size and look, the objects it shows, the blocks, the wanted grade.</summary>
-public sealed record StageSpec(
+public sealed record StagePlan(
     string key,
     int width,
     int height,
@@ -34,7 +34,7 @@ public sealed record StageSpec(
     bool piece = false);
 
 /// <summary>One room: its map, its stages (by map node) and the story marks its entries carry.</summary>
-public sealed record RoomSpec(int chapter, int level, string theme, string map, StageSpec[] stages,
+public sealed record RoomPlan(int chapter, int level, string theme, string map, StagePlan[] stages,
     Dictionary<int, (int inCartoon, int outCartoon, string episode)> marks);
 
 /// <summary>
@@ -96,19 +96,19 @@ public static class StoryPlan
         return marks;
     }
 
-    public static IEnumerable<RoomSpec> Rooms()
+    public static IEnumerable<RoomPlan> Rooms()
     {
         for (var c = 0; c <= 5; c++)
         for (var l = 1; l <= 10; l++)
             yield return Room(c, l);
     }
 
-    public static RoomSpec Room(int chapter, int level)
+    public static RoomPlan Room(int chapter, int level)
     {
         var mapName = MapOf(chapter, level);
         var map = RoomMap.Templates[mapName];
         var theme = Themes[chapter][level - 1];
-        var stages = new StageSpec[map.Length];
+        var stages = new StagePlan[map.Length];
         var mainOrder = 0;
         for (var i = 0; i < map.Length; i++)
         {
@@ -121,7 +121,7 @@ public static class StoryPlan
             var at = Array.FindIndex(map, n => !n.entry && !n.ex && !n.exit);
             stages[at] = stages[at] with { piece = true };
         }
-        return new RoomSpec(chapter, level, theme, mapName, stages, Marks(chapter, level, map));
+        return new RoomPlan(chapter, level, theme, mapName, stages, Marks(chapter, level, map));
     }
 
     /// <summary>The wanted grade of a room: rises along the chapter and from chapter to chapter.</summary>
@@ -133,7 +133,7 @@ public static class StoryPlan
         return (low, low + 0.9);
     }
 
-    private static StageSpec Stage(int chapter, int level, int node, int step, MapNode[] map, string theme)
+    private static StagePlan Stage(int chapter, int level, int node, int step, MapNode[] map, string theme)
     {
         var key = $"c{chapter}-l{level}-s{node + 1}";
         var words = theme.Split(' ');
@@ -183,11 +183,11 @@ public static class StoryPlan
                 // the long walks: a serpent with short cuts to close; the slow zombie for the longest two
                 var fat = role is StageRole.Time55 or StageRole.Time65;
                 var cuts = role is StageRole.Time45 or StageRole.Time65 ? 4 : 3;
-                return new StageSpec(key, role == StageRole.Time65 ? 9 : 7, 11, RoomObjectData.ObjectType.C, "serpent", new[] { "walls" },
+                return new StagePlan(key, role == StageRole.Time65 ? 9 : 7, 11, RoomObjectData.ObjectType.C, "serpent", new[] { "walls" },
                     new[] { (BuildItem.ItemType.Wall, cuts) }, mlo, mhi, 1,
                     fat ? CharacterModel.ZombieType.FatZombie : CharacterModel.ZombieType.BasicZombie, role);
             }
-            return new StageSpec(key, 7, 11, RoomObjectData.ObjectType.C, "rooms", objects, blocksL, mlo, mhi, 1, zombie, role);
+            return new StagePlan(key, 7, 11, RoomObjectData.ObjectType.C, "rooms", objects, blocksL, mlo, mhi, 1, zombie, role);
         }
 
         // boards grow along the story: A up to 42 cells, B above
@@ -202,12 +202,12 @@ public static class StoryPlan
         if (objects.Contains("thunder")) blocks = new List<(BuildItem.ItemType, int)> { (BuildItem.ItemType.ThunderWall, 1), (BuildItem.ItemType.Wall, 1) };
         if (role is StageRole.FireKill or StageRole.ArmorFall or StageRole.Hulk) (lo, hi) = (0.5, hi + 1);
         var layout = ((level + node) % 3) switch { 0 => "rooms", 1 => "hall", _ => "ring" };
-        return new StageSpec(key, w, h, w * h <= 42 ? RoomObjectData.ObjectType.A : RoomObjectData.ObjectType.B, layout, objects,
+        return new StagePlan(key, w, h, w * h <= 42 ? RoomObjectData.ObjectType.A : RoomObjectData.ObjectType.B, layout, objects,
             blocks.ToArray(), lo, hi, exits, zombie, role);
     }
 
     /// <summary>Practice rooms: small boards, one or two blocks, generous limits.</summary>
-    private static StageSpec Practice(string key, int level, int step, int node, MapNode[] map, double lo, double hi)
+    private static StagePlan Practice(string key, int level, int step, int node, MapNode[] map, double lo, double hi)
     {
         var theme = Themes[0][level - 1];
         var objects = theme switch
@@ -221,6 +221,6 @@ public static class StoryPlan
         var blocks = new List<(BuildItem.ItemType, int)> { (BuildItem.ItemType.Wall, walls) };
         if (theme == "crack") blocks = new List<(BuildItem.ItemType, int)> { (BuildItem.ItemType.CrackWall, 1), (BuildItem.ItemType.Wall, 1) };
         var layout = "rooms";
-        return new StageSpec(key, w, h, RoomObjectData.ObjectType.A, layout, objects, blocks.ToArray(), lo, hi, exits);
+        return new StagePlan(key, w, h, RoomObjectData.ObjectType.A, layout, objects, blocks.ToArray(), lo, hi, exits);
     }
 }
