@@ -77,10 +77,15 @@ public sealed class Image : Graphic
     protected internal override void OnDraw(UIDrawContext ctx, in UIFrame frame)
     {
         var tint = DrawColor(ctx);
-        if (tint.a <= 0f) return;
         var s = activeSprite;
         var min = frame.min;
         var max = frame.max;
+        if (tint.a <= 0f)
+        {
+            // A clear face with an outline is a ring (a focus frame, a spinner): only the outline shows.
+            if (s == null && type != ImageType.Filled) DrawRing(ctx, frame, min, max);
+            return;
+        }
         if (type == ImageType.Filled)
         {
             if (_fillAmount <= 0f) return;
@@ -197,6 +202,46 @@ public sealed class Image : Graphic
             if (r.height <= 0) return;
         }
         FillBox(g, r, radius, tint);
+    }
+
+    private void DrawRing(UIDrawContext ctx, in UIFrame frame, Vector2 min, Vector2 max)
+    {
+        if (outlineWidth <= 0 || outlineColor.a <= 0) return;
+        var r = frame.ScreenRect(min, max);
+        if (r.width <= 0 || r.height <= 0) return;
+        var c = (outlineColor * stateTint).WithAlpha(outlineColor.a * ctx.alpha * stateTint.a);
+        if (c.a <= 0f) return;
+        var g = ctx.graphics;
+        var k = frame.scaleY;
+        var half = MathF.Min(r.width, r.height) / 2;
+        var ow = MathF.Min(outlineWidth * k, half);
+        var radius = MathF.Min(MathF.Max(cornerRadius * k, ow), half);
+        // The four straight parts between the corners, then each corner as short strokes along its arc.
+        FillBox(g, new Rect(r.x + radius, r.y, r.width - 2 * radius, ow), 0, c);
+        FillBox(g, new Rect(r.x + radius, r.yMax - ow, r.width - 2 * radius, ow), 0, c);
+        FillBox(g, new Rect(r.x, r.y + radius, ow, r.height - 2 * radius), 0, c);
+        FillBox(g, new Rect(r.xMax - ow, r.y + radius, ow, r.height - 2 * radius), 0, c);
+        var mid = radius - ow / 2;
+        const int steps = 6;
+        Span<Vector2> centres = stackalloc Vector2[4]
+        {
+            new(r.x + radius, r.y + radius), new(r.xMax - radius, r.y + radius),
+            new(r.xMax - radius, r.yMax - radius), new(r.x + radius, r.yMax - radius),
+        };
+        for (var corner = 0; corner < 4; corner++)
+        {
+            // Screen y runs down: the top left corner's arc goes from pointing left to pointing up.
+            var from = MathF.PI * (1f + corner * 0.5f);
+            var prev = centres[corner] + mid * new Vector2(MathF.Cos(from), MathF.Sin(from));
+            for (var i = 1; i <= steps; i++)
+            {
+                var a = from + MathF.PI / 2 * i / steps;
+                var next = centres[corner] + mid * new Vector2(MathF.Cos(a), MathF.Sin(a));
+                g.DrawLine(prev, next, ow, c);
+                if (i < steps) g.FillCircle(next, ow / 2, c); // fills the notch between two strokes
+                prev = next;
+            }
+        }
     }
 
     private static void FillBox(IGraphics g, Rect r, float radius, Color c)

@@ -35,6 +35,8 @@ public static class CartoonScene
             var skip = GameUI.TextButton("Skip", o.transform, GameUI.ButtonStyle.Secondary, "", new Vector2(150, 60)).Localized("ui_cartoon_skip");
             skip.rect.Place(new Vector2(1, 0), new Vector2(-Palette.Margin, 10), new Vector2(150, 60));
             skip.onClick.AddListener(controller.OnSkipButtonClick);
+            KeyFocus.Use(KeyFocus.PopupOr(o.transform));
+            BackKeyAction.Add(o, controller.OnSkipButtonClick);
         });
         return controller;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pelmora.Engine;
+using Ferrowind;
 
 namespace Korvane.Episode;
 
@@ -8,7 +9,7 @@ namespace Korvane.Episode;
 /// speaker share a block; narration and system messages stand between the blocks. Hiding the area
 /// discards the conversation, so an episode always starts again from its first entry.
 /// </summary>
-public sealed class ChatController : Component, IPointerClickHandler
+public sealed class ChatController : Component, IPointerClickHandler, IKeyTap
 {
     public const string MESSAGE_KEY_INFIX = "_message_";
     public const string PICTURE_FOLDER = "CartoonImage/";
@@ -47,6 +48,8 @@ public sealed class ChatController : Component, IPointerClickHandler
     }
 
     public void OnPointerClick(PointerEvent e) => OnClick();
+
+    public void KeyTap() => OnClick();
 
     /// <summary>Shows the next entry; past the last one nothing happens and the episode stays on screen.</summary>
     public void OnClick()

@@ -102,7 +102,7 @@ public static partial class PlayScene
         if (!AdsMgr.HasInstance) Objects.Build("AdsMgr", null, o => o.AddComponent<AdsMgr>());
         if (!GameMgr.HasInstance) Objects.Build("BackKey", null, o => o.AddComponent<BackKeyRouter>());
         // Without the menus the popups still take the keyboard's focus.
-        if (Objects.FindActive<KeyFocus>() == null) KeyFocus.Create(TopPopup);
+        KeyFocus.Use(TopPopup);
     }
 
     private static IEnumerable<Transform> TopPopup()

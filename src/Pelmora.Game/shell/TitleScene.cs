@@ -75,6 +75,7 @@ public static class TitleScene
         start.rect.Set(GameUI.TopCenter, GameUI.TopCenter, GameUI.Center, new Vector2(0, -756), new Vector2(320, 112));
         start.onClick.AddListener(title.StartButtonClick);
         title.startButton = start;
+        start.gameObject.AddComponent<DefaultKeyButton>();
 
         var recent = GameUI.SpriteButton("RecentPlayButton", root, "Art/Title/RecentPlayButton", null, new Vector2(240, 88));
         recent.rect.Set(GameUI.TopCenter, GameUI.TopCenter, GameUI.Center, new Vector2(0, -888), new Vector2(240, 88));
@@ -90,5 +91,12 @@ public static class TitleScene
             alignment: TextAnchor.LowerRight);
         version.rect.Place(GameUI.BottomRight, new Vector2(-12, 10), new Vector2(200, 24));
         version.wrap = false;
+
+        KeyFocus.Use(KeyFocus.PopupOr(root));
+        // Esc on the title asks whether to leave the game, as it does on the main page.
+        BackKeyAction.Add(canvas.gameObject, () =>
+        {
+            if (PopupMgr.HasInstance) PopupMgr.Instance!.Show(PopupMgr.PopupId.GameOut, false, null, Array.Empty<object>());
+        });
     }
 }

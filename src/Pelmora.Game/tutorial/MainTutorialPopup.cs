@@ -179,9 +179,11 @@ public class MainTutorialPopup : Popup
 }
 
 /// <summary>Hands a tap on its object to an action.</summary>
-public sealed class TapRelay : Component, IPointerClickHandler
+public sealed class TapRelay : Component, IPointerClickHandler, IKeyTap
 {
     public Action? onTap;
 
     public void OnPointerClick(PointerEvent e) => onTap?.Invoke();
+
+    public void KeyTap() => onTap?.Invoke();
 }

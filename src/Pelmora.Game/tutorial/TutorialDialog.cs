@@ -8,7 +8,7 @@ namespace Korvane
     /// The children's dialogue box of the tutorial: one page at a time, the speaker's portrait and
     /// name beside the line; a tap turns the page and the dialogue ends at its first page without text.
     /// </summary>
-    public sealed class TutorialDialog : Component, IPointerClickHandler
+    public sealed class TutorialDialog : Component, IPointerClickHandler, IKeyTap
     {
         public const float TEXT_PADDING = 20f;
 
@@ -90,6 +90,8 @@ namespace Korvane
         }
 
         public void OnPointerClick(PointerEvent e) => OnClick();
+
+        public void KeyTap() => OnClick();
 
         private const float NAME_BAND = 44f;
         private const float MIN_HEIGHT = 150f;

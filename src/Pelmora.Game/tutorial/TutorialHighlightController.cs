@@ -24,7 +24,7 @@ namespace Korvane.Tutorial
     /// children point at (the exit, the entrance, a water cell) and a caption beside it. A button it
     /// points at is lifted above the overlay so that it shows and can be pressed.
     /// </summary>
-    public sealed class TutorialHighlightController : Component, IPointerClickHandler
+    public sealed class TutorialHighlightController : Component, IPointerClickHandler, IKeyTap
     {
         public const float CAPTION_OFFSET = 150f;
         /// <summary>The overlay picture: twice the reference screen, the hole at its centre.</summary>
@@ -148,6 +148,13 @@ namespace Korvane.Tutorial
         }
 
         public void OnPointerClick(PointerEvent e) => OnClick();
+
+        /// <summary>A key goes on as a tap would; where only the lifted button goes on, the key presses it.</summary>
+        public void KeyTap()
+        {
+            if (nextPage != null) OnClick();
+            else if (_lifted?.gameObject.GetComponent<Button>() is { isActiveAndEnabled: true } b && b.IsInteractable()) b.onClick.Invoke();
+        }
 
         // ---- pointing ----
 

@@ -87,6 +87,12 @@ namespace Korvane.Tutorial
                     room.textAssets[i] = TutoStoryRoom.LoadStage(i);
                 }
                 room.tutorialDialog = TutorialDialog.Create(o.transform, 40f);
+                KeyFocus.Use(KeyFocus.PopupOr(o.transform));
+                // Only while the back button is offered (the first tutorial hides it).
+                BackKeyAction.Add(o, () =>
+                {
+                    if (room.backButton is { activeInHierarchy: true }) room.OnBackButtonClick();
+                });
             });
             return room;
         }

@@ -124,15 +124,32 @@ namespace Ferrowind
             Focused = at < 0 ? (by > 0 ? all[0] : all[^1]) : all[((at + by) % all.Count + all.Count) % all.Count];
         }
 
-        /// <summary>Presses the focused button as a tap would.</summary>
+        /// <summary>
+        /// Presses the focused button as a tap would. With none focused: a tap layer on top (a cartoon page,
+        /// a dialogue) takes it as a tap, else the scope's default button is pressed, else the first button gets the focus.
+        /// </summary>
         public void Press()
         {
             if (Focused == null || !Candidates().Contains(Focused))
             {
+                if (KeyTaps.TapTop()) return;
+                if (DefaultButton() is { } main)
+                {
+                    main.onClick.Invoke();
+                    return;
+                }
                 Move(new Vector2(0, 1));
                 return;
             }
             Focused.onClick.Invoke();
+        }
+
+        private Button? DefaultButton()
+        {
+            foreach (var b in Candidates())
+                if (b.gameObject.GetComponent<DefaultKeyButton>() is { isActiveAndEnabled: true })
+                    return b;
+            return null;
         }
 
         public void Clear() => Focused = null;
@@ -153,6 +170,34 @@ namespace Ferrowind
                 new Vector2(r.width / scale + 2 * pad, r.height / scale + 2 * pad));
         }
 
+        /// <summary>
+        /// The focus for the scene being built: one object lives across scenes, and each scene says where its
+        /// keys go (a focus left from the scene before would look for buttons that are gone).
+        /// </summary>
+        public static KeyFocus Use(Func<IEnumerable<Transform>> scopes)
+        {
+            // Also one still being built (its callbacks held back), so a scene never ends up with two.
+            var focus = Objects.FindAll<KeyFocus>(includeInactive: true).FirstOrDefault();
+            if (focus == null) return Create(scopes);
+            focus.scopes = scopes;
+            focus.Clear();
+            return focus;
+        }
+
+        /// <summary>Keys go to the top popup when one is open, else to the given roots of the scene.</summary>
+        public static Func<IEnumerable<Transform>> PopupOr(params Transform[] roots) => () => TopPopupOr(roots);
+
+        private static IEnumerable<Transform> TopPopupOr(Transform[] roots)
+        {
+            if (PopupMgr.HasInstance && PopupMgr.Instance!.popupMachine is { } popups && popups.TryGetTopState(out var top))
+            {
+                yield return top.transform;
+                yield break;
+            }
+            foreach (var r in roots)
+                if (r != null && !r.gameObject.IsDestroyed) yield return r;
+        }
+
         /// <summary>The focus object with its ring on a canvas above the popups.</summary>
         public static KeyFocus Create(Func<IEnumerable<Transform>> scopes)
         {
@@ -171,6 +216,84 @@ namespace Ferrowind
                 focus.scopes = scopes;
             });
             return focus;
+        }
+    }
+
+    /// <summary>Marks the button Enter presses when nothing has the focus (the title's start).</summary>
+    public sealed class DefaultKeyButton : Component
+    {
+    }
+
+    /// <summary>A layer that takes a tap anywhere (a cartoon page, a dialogue, a spotlight): Enter or Space taps it while it is on top.</summary>
+    public interface IKeyTap
+    {
+        void KeyTap();
+    }
+
+    /// <summary>Finds the tap layer the pointer would reach and taps it for the keyboard.</summary>
+    public static class KeyTaps
+    {
+        private static int _tappedFrame = SharedState.Start(() => _tappedFrame, -1);
+
+        /// <summary>Whether a key tapped a layer this frame (so other key handlers leave that key alone).</summary>
+        public static bool TappedThisFrame => _tappedFrame == Time.frameCount;
+
+        /// <summary>The tap layer that a tap would reach at one of a few points of its area, if any.</summary>
+        public static IKeyTap? Top()
+        {
+            Span<Vector2> at = stackalloc Vector2[5];
+            foreach (var tap in Objects.FindAll<IKeyTap>())
+            {
+                if (tap is not Component c || c.gameObject.GetComponent<UIRect>() is not { } rect) continue;
+                var r = rect.screenRect;
+                if (r.width < 1 || r.height < 1) continue;
+                // Buttons may lie over parts of the layer (a skip button, a choice): any free point will do.
+                at[0] = r.center;
+                at[1] = new Vector2(r.x + r.width * 0.25f, r.y + r.height * 0.25f);
+                at[2] = new Vector2(r.x + r.width * 0.75f, r.y + r.height * 0.25f);
+                at[3] = new Vector2(r.x + r.width * 0.25f, r.y + r.height * 0.75f);
+                at[4] = new Vector2(r.x + r.width * 0.75f, r.y + r.height * 0.75f);
+                foreach (var p in at)
+                    if (EventSystem.RaycastUI(p) is { } hit && IsWithin(hit, c.gameObject))
+                        return tap;
+            }
+            return null;
+        }
+
+        /// <summary>Taps the layer on top; answers whether there was one.</summary>
+        public static bool TapTop()
+        {
+            var tap = Top();
+            if (tap == null) return false;
+            _tappedFrame = Time.frameCount;
+            tap.KeyTap();
+            return true;
+        }
+
+        private static bool IsWithin(SceneObject hit, SceneObject layer)
+        {
+            for (var o = hit; o != null; o = o.parent)
+                if (ReferenceEquals(o, layer)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>What Esc does on a screen without menu pages (the title, a cartoon, the tutorial's room), while it is shown.</summary>
+    public sealed class BackKeyAction : Component
+    {
+        public Action? action;
+
+        protected override void OnEnable() => GameMgr.backWithoutPages += Run;
+
+        protected override void OnDisable() => GameMgr.backWithoutPages -= Run;
+
+        private void Run() => action?.Invoke();
+
+        public static BackKeyAction Add(SceneObject on, Action action)
+        {
+            var b = on.AddComponent<BackKeyAction>();
+            b.action = action;
+            return b;
         }
     }
 }

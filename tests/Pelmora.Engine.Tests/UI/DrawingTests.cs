@@ -124,6 +124,32 @@ public class DrawingTests : UITest
         Assert.Equal(3, Draw().Count);
     }
 
+    [Fact]
+    public void A_clear_shape_with_an_outline_draws_only_a_ring_inside_its_rectangle()
+    {
+        var ring = Box("ring", 10, 20, 200, 100);
+        ring.color = Color.Clear;
+        ring.cornerRadius = 20;
+        ring.outlineColor = Color.Hex("#FFC83D");
+        ring.outlineWidth = 6;
+        var calls = Draw();
+        Assert.NotEmpty(calls);
+        Assert.All(calls, c => Assert.Equal(ring.outlineColor, c.color));
+        // Nothing is painted over the middle, and the ring stays within the rectangle.
+        var middle = new Rect(10 + 20, 20 + 20, 200 - 40, 100 - 40);
+        foreach (var c in calls.Where(c => c.kind == "rect"))
+            Assert.False(c.rect.x < middle.xMax && c.rect.xMax > middle.x && c.rect.y < middle.yMax && c.rect.yMax > middle.y, $"{c.rect} covers the middle");
+        var xs = calls.SelectMany(c => new[] { c.rect.x, c.rect.x + c.rect.width }).ToList();
+        var ys = calls.SelectMany(c => new[] { c.rect.y, c.rect.y + c.rect.height }).ToList();
+        Assert.InRange(xs.Min(), 10 - 0.01f, 10 + 6);
+        Assert.InRange(xs.Max(), 210 - 6, 210 + 0.01f);
+        Assert.InRange(ys.Min(), 20 - 0.01f, 20 + 6);
+        Assert.InRange(ys.Max(), 120 - 6, 120 + 0.01f);
+
+        ring.outlineWidth = 0; // a clear shape without an outline draws nothing
+        Assert.Empty(Draw());
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0, 0)]
     [InlineData(TextAnchor.MiddleCenter, 70, 25)]  // (200 - 60) / 2, (100 - 50) / 2

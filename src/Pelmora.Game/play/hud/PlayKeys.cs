@@ -51,6 +51,8 @@ public sealed class PlayKeys : Component
         var s = screen;
         var c = s?.controller;
         if (s == null || c == null || Input.keysPressed.Count == 0) return;
+        // A dialogue or spotlight over the board takes Enter and Space as taps; the board waits under it.
+        var covered = KeyTaps.TappedThisFrame || KeyTaps.Top() != null;
         foreach (var k in Input.keysPressed)
         {
             if (k.key is "F1" or "?")
@@ -58,7 +60,7 @@ public sealed class PlayKeys : Component
                 ShowKeys(!KeysShown);
                 continue;
             }
-            if (PopupOpen) continue;
+            if (PopupOpen || covered) continue;
             var building = c.CurrentState == GameController.State.Build;
             var walking = c.CurrentState == GameController.State.Play;
             switch (k.key)

@@ -31,6 +31,7 @@ public static class MenuScene
         // Made before the loader, so that it starts first and the loader opens the page it asks for.
         if (preview != null) new SceneObject("MenuPreview").AddComponent<MenuPreviewRunner>().preview = preview;
         new SceneObject("ScreenLoader").AddComponent<ScreenLoader>();
+        KeyFocus.Use(FocusScopes);
     }
 
     /// <summary>A menu started on its own (a test, --scene MainMenu) makes the managers the title would have.</summary>
@@ -63,7 +64,6 @@ public static class MenuScene
             mgr.screens = MenuPages.BuildAll(pages.transform);
             mgr.topUI = BuildTopBar(o.transform);
         });
-        if (Objects.FindActive<KeyFocus>() == null) KeyFocus.Create(FocusScopes);
         return mgr;
     }
 
