@@ -453,7 +453,8 @@ internal sealed class ZombieShowcase : Component
                 clip.ScaleTrack().Key(0, Vector2.One).Key(l, new Vector2(0.2f, 0.2f));
                 break;
             case "Die":
-                clip.ColorTrack().Key(0, Color.White).Key(l, new Color(0.4f, 0.4f, 0.4f, 0.5f));
+                // knocked out, not gone: a sooty tint, never faded out
+                clip.ColorTrack().Key(0, Color.White).Key(l, new Color(0.8f, 0.8f, 0.8f, 1f));
                 break;
             case "Hulk":
                 clip.ScaleTrack().Key(0, Vector2.One).Key(l, new Vector2(1.3f, 1.3f));
