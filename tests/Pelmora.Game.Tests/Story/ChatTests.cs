@@ -1,3 +1,4 @@
+using Pelmora.Engine;
 using Ferrowind;
 using Korvane.Episode;
 using T = Korvane.Episode.ChatObject.ObjectType;
@@ -94,6 +95,27 @@ public class ChatTests : StoryFixture
         Assert.Equal(objects, chat.episodeObjects.Count);
         Assert.Equal("안나님이 지미, 클레어\n토마스 빌리 그리고\n엘리님을 초대했습니다", chat.episodeObjects[0].GetComponent<ChatMessage>()!.messageText!.text);
         Assert.False(page.tapHint!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Space_shows_the_next_entry_as_a_tap_does_until_a_button_is_focused()
+    {
+        var page = BuildPage();
+        KeyFocus.Use(KeyFocus.PopupOr(page.transform));
+        Unlock("ep_2");
+        page.episodeSelectController!.SetUp();
+        page.episodeSelectController.EpisodeButtonClick(save.saveData!.episodeDatas.First(e => e.key == "ep_2"));
+        host.Step();
+        var chat = page.chatController!;
+        host.Key("Space");
+        host.Key("Enter");
+        Assert.Equal(2, chat.index);
+        // Once a button has the ring, the key is that button's (here the way back to the list).
+        host.Key("Tab");
+        Assert.Equal("Back Button", Objects.FindActive<KeyFocus>()!.Focused!.name);
+        host.Key("Space");
+        host.Step();
+        Assert.Equal(EpisodeScreen.ScreenType.EpisodeSelect, page.activeScreenType);
     }
 
     [Fact]
