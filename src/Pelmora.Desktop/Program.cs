@@ -121,9 +121,11 @@ namespace Pelmora.Desktop
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
             var firstFrame = true;
-            // The game asks to quit (the game-out popup) as well as the window's close button.
-            while (!window.ShouldClose && !Application.isQuitting)
+            // The game asks to quit (the game-out popup) as well as the window's close button. A close
+            // request can be refused by unsaved work; the window reports it anew each frame.
+            while (!Application.isQuitting)
             {
+                if (window.ShouldClose && Application.RequestQuit()) break;
                 var now = clock.Elapsed.TotalSeconds;
                 var delta = firstFrame ? 1f / Application.targetFrameRate : (float)(now - last);
                 last = now;

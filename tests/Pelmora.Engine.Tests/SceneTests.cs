@@ -87,4 +87,58 @@ public class SceneTests : EngineTest
         Application.Quit();
         Assert.Equal(new[] { ":create", ":enable", ":pause True", ":pause False", ":quit" }, journal);
     }
+
+    /// <summary>Refuses the window's close while it holds work; counts the requests.</summary>
+    private sealed class Guard : Component, IQuitGuard
+    {
+        public bool holding;
+        public bool broken;
+        public int asked;
+
+        public bool AllowQuit()
+        {
+            asked++;
+            if (broken) throw new InvalidOperationException("guard broke");
+            return !holding;
+        }
+    }
+
+    [Theory]
+    [InlineData("none", true)]
+    [InlineData("allowing", true)]
+    [InlineData("holding", false)]
+    [InlineData("holding, destroyed", true)]
+    [InlineData("holding, broken", true)]
+    public void A_close_request_quits_unless_a_live_guard_keeps_the_window_open(string guards, bool quits)
+    {
+        var journal = new List<string>();
+        Objects.Build("r", null, o => o.AddComponent<Recorder>().journal = journal);
+        if (guards != "none")
+        {
+            var g = new SceneObject("guard").AddComponent<Guard>();
+            g.holding = guards.StartsWith("holding", StringComparison.Ordinal);
+            g.broken = guards.EndsWith("broken", StringComparison.Ordinal);
+            if (guards.EndsWith("destroyed", StringComparison.Ordinal)) g.gameObject.DestroyNow();
+        }
+        host.Step();
+
+        Assert.Equal(quits, Application.RequestQuit());
+        Assert.Equal(quits, Application.isQuitting);
+        Assert.Equal(quits, journal.Contains(":quit"));
+        Assert.Equal(guards.EndsWith("broken", StringComparison.Ordinal), log.Contains(LogLevel.Error, "guard broke"));
+    }
+
+    [Fact]
+    public void A_refused_close_can_be_asked_again_and_a_quit_already_under_way_is_not_asked()
+    {
+        var g = new SceneObject("guard").AddComponent<Guard>();
+        g.holding = true;
+        host.Step();
+        Assert.False(Application.RequestQuit());
+        Assert.False(Application.RequestQuit());
+        Assert.Equal(2, g.asked);
+        Application.Quit();
+        Assert.True(Application.RequestQuit());
+        Assert.Equal(2, g.asked);
+    }
 }

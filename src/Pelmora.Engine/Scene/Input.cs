@@ -145,6 +145,13 @@ public static class Input
     }
 }
 
+/// <summary>A component holding work that closing the window would lose.</summary>
+public interface IQuitGuard
+{
+    /// <summary>False keeps the window open; the guard then asks the user and calls <see cref="Application.Quit"/> itself.</summary>
+    bool AllowQuit();
+}
+
 /// <summary>The application: pause and quit notifications, the target frame rate, opening web pages.</summary>
 public static class Application
 {
@@ -210,6 +217,34 @@ public static class Application
         foreach (var c in World.Components.ToArray())
             if (c.created && !c.IsDestroyed) World.Invoke(c, x => x.CallOnPause(paused), "OnPause");
         Paused?.Invoke(paused);
+    }
+
+    /// <summary>
+    /// The window was asked to close (its close button, Alt+F4): quits unless a live
+    /// <see cref="IQuitGuard"/> keeps it open, which then asks the user and quits itself.
+    /// Answers whether the application is quitting.
+    /// </summary>
+    public static bool RequestQuit()
+    {
+        if (isQuitting) return true;
+        foreach (var c in World.Components.ToArray())
+        {
+            if (c is not IQuitGuard guard || !c.created || c.IsDestroyed) continue;
+            bool allowed;
+            try
+            {
+                allowed = guard.AllowQuit();
+            }
+            catch (Exception ex)
+            {
+                // A broken guard must not leave a window that can never be closed.
+                Log.Exception(ex, $"Close request of {c.GetType().Name} on '{c.name}'");
+                allowed = true;
+            }
+            if (!allowed) return false;
+        }
+        Quit();
+        return true;
     }
 
     /// <summary>Sends the quit notification to every live component (so progress is written).</summary>

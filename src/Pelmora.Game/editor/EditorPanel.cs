@@ -13,11 +13,10 @@ public sealed class EditorPanel : Component
     public readonly Dictionary<MapEditor.Layer, Button> layerButtons = new();
     public readonly Dictionary<MapEditorView.Tool, Button> toolButtons = new();
     public Button? saveButton, loadButton, newButton, undoButton, redoButton, playButton, keyButton, zombieButton;
-    public SceneObject? confirm;
+    public UnsavedChanges unsaved = null!;
     public Button? checkButton, solveButton;
     public AuthoringJob? job;
     private byte[]? _solvedHints;
-    private Action? _confirmed;
 
     private MapEditor editor => view.editor;
 
@@ -45,7 +44,7 @@ public sealed class EditorPanel : Component
         }
         // file row
         p.fileLabel = L("File", 16, 8, 250);
-        p.newButton = B("New", "ui_editor_new", 270, 8, 90, () => p.Guard(() => editor.NewStage(6, 8)));
+        p.newButton = B("New", "ui_editor_new", 270, 8, 90, () => p.unsaved.Guard(() => editor.NewStage(6, 8)));
         p.loadButton = B("Load", "ui_editor_load", 366, 8, 90, p.Load);
         p.saveButton = B("Save", "ui_editor_save", 462, 8, 98, view.Save, GameUI.ButtonStyle.Primary);
         // fields
@@ -90,50 +89,12 @@ public sealed class EditorPanel : Component
         p.checkButton = B("Check", "ui_editor_check", 208, 956, 96, p.Check);
         p.solveButton = B("Solve", "ui_editor_solve", 308, 956, 108, p.Solve);
         p.playButton = B("Play", "ui_editor_play", 420, 956, 140, () => EditorScene.Play(editor), GameUI.ButtonStyle.Primary);
-        p.BuildConfirm(t);
-        return p;
-    }
-
-    private void BuildConfirm(Transform t) => confirm = BuildConfirmPanel(t, Answer);
-
-    /// <summary>The "unsaved changes will be lost" question, hidden until asked; both editors use it.</summary>
-    public static SceneObject BuildConfirmPanel(Transform t, Action<bool> answer)
-    {
-        var root = UIFactory.CreateStretched("Confirm", t);
-        var dim = GameUI.Shape("Dim", root.transform, Palette.Dim.WithAlpha(Palette.DimAlpha));
-        dim.rect.Stretch();
-        var panel = GameUI.Panel("Confirm panel", root.transform, new Vector2(460, 260));
-        var body = GameUI.Label("Question", panel.transform, UiLocalization.GetString("ui_editor_confirm_loss"), Palette.BodySize, Palette.Ink);
-        body.rect.Stretch(32, 32, 32, 110);
-        var no = GameUI.TextButton("No", panel.transform, GameUI.ButtonStyle.Secondary, UiLocalization.GetString("ui_no"), new Vector2(180, 72));
-        no.rect.At(new Vector2(0.25f, 0f), new Vector2(10, 24), new Vector2(180, 72));
-        no.onClick.AddListener(() => answer(false));
-        var yes = GameUI.TextButton("Yes", panel.transform, GameUI.ButtonStyle.Danger, UiLocalization.GetString("ui_editor_discard"), new Vector2(180, 72));
-        yes.rect.At(new Vector2(0.75f, 0f), new Vector2(-10, 24), new Vector2(180, 72));
-        yes.onClick.AddListener(() => answer(true));
-        var made = root.gameObject;
-        made.SetActive(false);
-        return made;
-    }
-
-    /// <summary>Runs <paramref name="action"/> at once, or after a yes when there are unsaved changes.</summary>
-    public void Guard(Action action)
-    {
-        if (!editor.dirty)
+        p.unsaved = view.unsaved = UnsavedChanges.Build(t, () => editor.dirty, () =>
         {
-            action();
-            return;
-        }
-        _confirmed = action;
-        confirm!.SetActive(true);
-    }
-
-    public void Answer(bool yes)
-    {
-        confirm!.SetActive(false);
-        var then = _confirmed;
-        _confirmed = null;
-        if (yes) then?.Invoke();
+            view.Save();
+            return !editor.dirty;
+        });
+        return p;
     }
 
     private void Load()
@@ -143,7 +104,7 @@ public sealed class EditorPanel : Component
             view.message = UiLocalization.GetString("ui_editor_nothing_to_load");
             return;
         }
-        Guard(() => view.message = editor.LoadFile(editor.path!) ? null : UiLocalization.GetString("ui_editor_load_failed"));
+        unsaved.Guard(() => view.message = editor.LoadFile(editor.path!) ? null : UiLocalization.GetString("ui_editor_load_failed"));
     }
 
     /// <summary>Verifies the painted board in the tool; each problem that names a cell is marked there.</summary>

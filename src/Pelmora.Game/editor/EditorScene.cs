@@ -21,6 +21,8 @@ public static class EditorScene
         public string? path;
         public string? error;
         public bool dirty;
+        /// <summary>The window was closed during a run: the editor comes back asking about the unsaved board.</summary>
+        public bool closing;
     }
 
     public static Session current = SharedState.Start(() => current, new Session());
@@ -66,7 +68,12 @@ public static class EditorScene
         var view = root.AddComponent<MapEditorView>();
         view.editor = editor;
         view.message = s.error;
-        EditorPanel.Build(view);
+        var panel = EditorPanel.Build(view);
+        if (s.closing)
+        {
+            s.closing = false;
+            panel.unsaved.AllowQuit();
+        }
         return view;
     }
 
@@ -97,7 +104,7 @@ public static class EditorScene
 }
 
 /// <summary>The three buttons of a run in the editor: start building, release the zombie, start over.</summary>
-public sealed class EditorButton : Component
+public sealed class EditorButton : Component, IQuitGuard
 {
     public GameController? gameController;
     public SceneObject? playButton, restartButton, skipButton;
@@ -134,6 +141,15 @@ public sealed class EditorButton : Component
     public void OnSkipButtonClick()
     {
         if (gameController?.CurrentState == GameController.State.Build) gameController.Play();
+    }
+
+    /// <summary>Closing the window during a run with an unsaved board goes back to the editor to ask.</summary>
+    public bool AllowQuit()
+    {
+        if (!EditorScene.current.dirty) return true;
+        EditorScene.current.closing = true;
+        SceneManager.LoadScene(EditorScene.NAME);
+        return false;
     }
 
     /// <summary>Starts the run over from the painted board (a button that did nothing would only mislead).</summary>

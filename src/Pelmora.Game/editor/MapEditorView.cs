@@ -35,8 +35,8 @@ public sealed class MapEditorView : Component, IScreenDrawable
     /// <summary>The solver's best placement (a hint layer) shown over the board until it is applied.</summary>
     public byte[]? solvedHints;
 
-    /// <summary>Asks before unsaved changes are lost; the panel shows the question.</summary>
-    public Action<Action>? confirmLoss;
+    /// <summary>Asks before unsaved changes are lost; the board takes no input while it asks.</summary>
+    public UnsavedChanges? unsaved;
 
     private bool _stroking, _erasing;
     private (int x, int y)? _rectStart, _hover;
@@ -102,6 +102,8 @@ public sealed class MapEditorView : Component, IScreenDrawable
 
     protected override void OnUpdate()
     {
+        // The question's buttons lie over the board: a click on them must not paint.
+        if (unsaved is { asking: true }) return;
         HandleKeys();
         foreach (var e in Input.pointerEvents) Pointer(e.action, e.position);
         _hover = CellAt(Input.pointerPosition);

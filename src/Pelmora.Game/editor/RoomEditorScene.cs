@@ -78,11 +78,10 @@ public sealed class RoomEditorView : Component, IScreenDrawable
     public Field typing;
     public string typed = "";
 
-    /// <summary>Shows the loss question; set by the panel.</summary>
-    public SceneObject? confirm;
+    /// <summary>Asks before unsaved changes are lost (the window's close too); set by the panel.</summary>
+    public UnsavedChanges? unsaved;
     /// <summary>What Esc does once nothing is lost: the editor is its own run of the game.</summary>
     public Action leave = Application.Quit;
-    private Action? _confirmed;
 
     private RoomObject? _dragged;
     private Vector2 _grab;
@@ -108,7 +107,7 @@ public sealed class RoomEditorView : Component, IScreenDrawable
 
     protected override void OnUpdate()
     {
-        if (confirm is { activeSelf: true }) return;
+        if (unsaved is { asking: true }) return;
         foreach (var k in Input.keysPressed)
         {
             if (typing != Field.None && !k.ctrl) Type(k.key, k.shift);
@@ -143,24 +142,11 @@ public sealed class RoomEditorView : Component, IScreenDrawable
         });
     }
 
-    /// <summary>Runs <paramref name="action"/> at once, or after a yes when there are unsaved changes.</summary>
+    /// <summary>Runs <paramref name="action"/> at once, or after the answer when there are unsaved changes.</summary>
     public void Guard(Action action)
     {
-        if (!dirty || confirm == null)
-        {
-            action();
-            return;
-        }
-        _confirmed = action;
-        confirm.SetActive(true);
-    }
-
-    public void Answer(bool yes)
-    {
-        confirm?.SetActive(false);
-        var then = _confirmed;
-        _confirmed = null;
-        if (yes) then?.Invoke();
+        if (unsaved == null) action();
+        else unsaved.Guard(action);
     }
 
     private static readonly Regex MapKeyShape = new("^[A-Za-z0-9_-]{1,64}$", RegexOptions.CultureInvariant);
@@ -348,7 +334,11 @@ public sealed class RoomEditorPanel : Component
         Plain("Open stage", S("ui_editor_room_open"), GameUI.ButtonStyle.Secondary, 162, 956, 150, p.OpenStage);
         Plain("Load", S("ui_editor_load"), GameUI.ButtonStyle.Secondary, 318, 956, 110, view.Load);
         Plain("Save", S("ui_editor_save"), GameUI.ButtonStyle.Primary, 434, 956, 126, view.Save);
-        view.confirm = EditorPanel.BuildConfirmPanel(t, view.Answer);
+        view.unsaved = UnsavedChanges.Build(t, () => view.dirty, () =>
+        {
+            view.Save();
+            return !view.dirty;
+        });
         return p;
     }
 

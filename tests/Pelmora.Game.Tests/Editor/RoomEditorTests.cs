@@ -175,16 +175,16 @@ public class RoomEditorTests : PlayScreenFixture
         var moved = entry.gameObject.GetComponent<UIRect>()!.anchoredPosition;
 
         host.Back();
-        Assert.True(view.confirm!.activeSelf);
+        Assert.True(view.unsaved!.asking);
         Assert.Equal(0, left);
-        view.Answer(false);
+        view.unsaved.Answer(UnsavedChanges.Choice.Keep);
         view.Load();
-        Assert.True(view.confirm.activeSelf);
-        view.Answer(false);
+        Assert.True(view.unsaved.asking);
+        view.unsaved.Answer(UnsavedChanges.Choice.Keep);
         Assert.Equal(moved, view.Entries.First().gameObject.GetComponent<UIRect>()!.anchoredPosition);
 
         view.Guard(() => left++);
-        view.Answer(true);
+        view.unsaved.Answer(UnsavedChanges.Choice.Discard);
         Assert.Equal(1, left);
     }
 
@@ -195,13 +195,13 @@ public class RoomEditorTests : PlayScreenFixture
         var left = 0;
         view.leave = () => left++;
         host.Back();
-        Assert.False(view.confirm!.activeSelf);
+        Assert.False(view.unsaved!.asking);
         Assert.Equal(1, left);
 
         view.dirty = true;
         view.Save();
         Assert.False(view.dirty);
         view.Load();
-        Assert.False(view.confirm.activeSelf);
+        Assert.False(view.unsaved.asking);
     }
 }
