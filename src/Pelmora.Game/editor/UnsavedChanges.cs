@@ -35,7 +35,9 @@ public sealed class UnsavedChanges : Component, IQuitGuard
         var u = t.gameObject.AddComponent<UnsavedChanges>();
         u.isDirty = isDirty;
         u.save = save;
-        var root = UIFactory.CreateStretched("Confirm", t);
+        // Its own canvas, above the editors' own drawing (the room's arrows).
+        var canvas = UIFactory.CreateCanvas("Unsaved changes", CanvasOrder.Popups);
+        var root = UIFactory.CreateStretched("Confirm", canvas.transform);
         var dim = GameUI.Shape("Dim", root.transform, Palette.Dim.WithAlpha(Palette.DimAlpha));
         dim.rect.Stretch();
         var panel = GameUI.Panel("Confirm panel", root.transform, new Vector2(540, 260));
