@@ -115,7 +115,11 @@ public sealed class RoomEditorView : Component, IScreenDrawable
         }
         if (Input.backPressed)
         {
-            if (typing != Field.None) typing = Field.None;
+            if (typing != Field.None)
+            {
+                typing = Field.None;
+                message = null; // a refusal of the dropped text no longer applies
+            }
             else Guard(leave);
         }
         foreach (var e in Input.pointerEvents) Pointer(e.action, e.position);

@@ -160,6 +160,23 @@ public class RoomEditorTests : PlayScreenFixture
     }
 
     [Fact]
+    public void Esc_while_typing_drops_the_text_and_its_refusal_and_stays_in_the_editor()
+    {
+        var view = OpenRoom(CopyShipped("C1/L1"));
+        var left = 0;
+        view.leave = () => left++;
+        var record = view.Entries.First().roomObjectData;
+        view.selected = record;
+        view.StartTyping(RoomEditorView.Field.Episode);
+        view.typed = "ep_99";
+        Assert.False(view.Commit());
+        Assert.NotNull(view.message);
+        host.Back();
+        Assert.Equal((RoomEditorView.Field.None, "", (string?)null, 0), (view.typing, record.unlockEpisodeKey, view.message, left));
+        Assert.False(view.dirty);
+    }
+
+    [Fact]
     public void Leaving_or_reloading_a_changed_room_asks_first_and_no_keeps_the_changes()
     {
         var folder = CopyShipped("C1/L1");
