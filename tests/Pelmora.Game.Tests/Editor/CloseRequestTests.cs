@@ -64,7 +64,10 @@ public class CloseRequestTests : PlayScreenFixture
         host.Step();
         Assert.False(Application.isQuitting);
 
-        // The buttons lie over the board: tapping one must not paint the cell under it.
+        // The editor's own buttons wait under the question: New must not take the close's place.
+        TapAt(Objects.FindActive<EditorPanel>()!.newButton!.rect.screenRect.center);
+        Assert.True(unsaved.asking);
+        // The answers lie over the board: tapping one must not paint the cell under it.
         TapButton(ButtonFor(unsaved, answer));
         Assert.False(unsaved.asking);
         Assert.Equal(quits, Application.isQuitting);
