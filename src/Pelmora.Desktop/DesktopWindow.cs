@@ -223,9 +223,8 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>The pointer becomes a hand over what a click would press.</summary>
     private void ShowPointer()
     {
-        var hit = EventSystem.Raycast(Input.pointerPosition, out _);
-        var target = hit == null ? null : EventSystem.FindHandler<IPointerClickHandler>(hit) ?? EventSystem.FindHandler<IPointerDownHandler>(hit);
-        var hand = target != null && (target.GetComponent<Button>() is not { } b || b.IsInteractable());
+        // The same test as the hover look, also while a press is held.
+        var hand = EventSystem.PressableAt(Input.pointerPosition) != null;
         if (hand == _hand) return;
         _hand = hand;
         Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);

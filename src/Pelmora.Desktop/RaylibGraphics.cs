@@ -72,6 +72,39 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
         Raylib.DrawTexturePro(t, src, new Rectangle(d.X + o.X, d.Y + o.Y, d.Width, d.Height), o, rotation, C(tint));
     }
 
+    // Every texel in the vertex colour, keeping its alpha: a wash in the exact shape of a picture.
+    private const string FlatShaderCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb, fragColor.a * texture(texture0, fragTexCoord).a); }
+        """;
+
+    private Shader? _flat;
+    private bool _flatFailed;
+
+    public void DrawImageFlat(ImageAsset image, Rect source, Rect dest, Color color, bool flipX = false, bool flipY = false, float rotation = 0, Vector2 origin = default)
+    {
+        if (color.a <= 0f || image.IsMissing || _flatFailed) return;
+        if (_flat == null)
+        {
+            var shader = Raylib.LoadShaderFromMemory(null!, FlatShaderCode);
+            if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                // Without the wash the hover still shows by its lift.
+                _flatFailed = true;
+                Pelmora.Engine.Log.Warning("The flat picture shader could not be made; hovered buttons are not lightened.");
+                return;
+            }
+            _flat = shader;
+        }
+        Raylib.BeginShaderMode(_flat.Value);
+        DrawImage(image, source, dest, color, flipX, flipY, rotation, origin);
+        Raylib.EndShaderMode();
+    }
+
     public void FillRect(Rect dest, Color color, float rotation = 0, Vector2 origin = default)
     {
         if (color.a <= 0f) return;
@@ -192,6 +225,7 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
 
     public void Dispose()
     {
+        if (_flat is { } flat) Raylib.UnloadShader(flat);
         _text.Dispose();
         _atlas.Dispose();
     }

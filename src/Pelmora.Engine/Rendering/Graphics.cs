@@ -33,6 +33,14 @@ public interface IGraphics
     /// </summary>
     void DrawImage(ImageAsset image, Rect source, Rect dest, Color tint, bool flipX = false, bool flipY = false, float rotation = 0f, Vector2 origin = default);
 
+    /// <summary>
+    /// As <see cref="DrawImage"/>, but every pixel in one flat colour with the image's own alpha times the
+    /// colour's (a light wash over a hovered face). Backends without it draw nothing.
+    /// </summary>
+    void DrawImageFlat(ImageAsset image, Rect source, Rect dest, Color color, bool flipX = false, bool flipY = false, float rotation = 0f, Vector2 origin = default)
+    {
+    }
+
     void FillRect(Rect dest, Color color, float rotation = 0f, Vector2 origin = default);
     void FillRoundedRect(Rect dest, float radius, Color color);
     void FillCircle(Vector2 center, float radius, Color color);

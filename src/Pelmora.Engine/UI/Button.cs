@@ -65,12 +65,14 @@ public enum SelectionTransition
 
 /// <summary>
 /// Something the player presses: interactable or not (also through the groups above it), with a
-/// pressed and a disabled look on its target graphic and a small press scale.
+/// pressed and a disabled look on its target graphic and a small press scale, and a hover look
+/// (lifted a little over its own shadow, its face lightened) while the pointer rests on it.
 /// </summary>
-public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private Graphic? _target;
     private bool _down;
+    private bool _over;
     private bool _lookApplied;
 
     public bool interactable { get; set; } = true;
@@ -92,8 +94,20 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>Drawing scale while pressed (layout and hits keep the full size).</summary>
     public float pressScale { get; set; } = 0.96f;
 
+    /// <summary>False: no hover look (a see-through layer that closes a popup when tapped beside it).</summary>
+    public bool hoverLook { get; set; } = true;
+
+    /// <summary>How far the hovered element is drawn raised, logical pixels.</summary>
+    public float hoverLift { get; set; } = 2f;
+
+    /// <summary>Laid over the hovered face in its own shape (a light wash; clear for none).</summary>
+    public Color hoverWash { get; set; } = new(1f, 1f, 1f, 0.22f);
+
     /// <summary>Pressed and the pointer is still over it.</summary>
     public bool isPressed { get; private set; }
+
+    /// <summary>The pointer rests on it and a click would press it: the hover look shows.</summary>
+    public bool isHovered { get; private set; }
 
     public UIRect rect => UIRect.FindRect(gameObject) ?? gameObject.AddComponent<UIRect>();
 
@@ -122,13 +136,27 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
         RefreshLook();
     }
 
+    public virtual void OnPointerEnter(PointerEvent e)
+    {
+        _over = true;
+        RefreshLook();
+    }
+
+    public virtual void OnPointerExit(PointerEvent e)
+    {
+        _over = false;
+        RefreshLook();
+    }
+
     protected override void OnLateUpdate() => RefreshLook();
 
     protected override void OnDisable()
     {
         _down = false;
+        _over = false;
         isPressed = false;
-        ApplyLook(false, !interactable);
+        isHovered = false;
+        ApplyLook(false, false, !interactable);
     }
 
     private void RefreshLook()
@@ -136,21 +164,29 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler
         var disabled = !IsInteractable();
         if (disabled) _down = false;
         var pressed = _down && Input.pointerHeld && rect.ContainsScreenPoint(Input.pointerPosition);
-        if (_lookApplied && pressed == isPressed && disabled == _lastDisabled) return;
+        // The routing says when the pointer arrives and leaves; the look also checks it still has the hover.
+        var hovered = _over && hoverLook && !pressed && !disabled && ReferenceEquals(EventSystem.hovered, gameObject);
+        if (_lookApplied && pressed == isPressed && hovered == isHovered && disabled == _lastDisabled) return;
         isPressed = pressed;
-        ApplyLook(pressed, disabled);
+        isHovered = hovered;
+        ApplyLook(pressed, hovered, disabled);
     }
 
     private bool _lastDisabled;
 
-    private void ApplyLook(bool pressed, bool disabled)
+    private void ApplyLook(bool pressed, bool hovered, bool disabled)
     {
         _lookApplied = true;
         _lastDisabled = disabled;
         var g = targetGraphic;
         var r = UIRect.FindRect(gameObject);
-        if (r != null) r.visualScale = pressed ? pressScale : 1f;
+        if (r != null)
+        {
+            r.visualScale = pressed ? pressScale : 1f;
+            r.visualLift = hovered ? hoverLift : 0f;
+        }
         if (g == null) return;
+        g.stateWash = hovered ? hoverWash : Color.Clear;
         switch (transition)
         {
             case SelectionTransition.ColorTint:

@@ -244,23 +244,16 @@ public sealed class Canvas : Component, IScreenDrawable
             var s = rect.visualScale;
             toScreen = Matrix3x2.CreateScale(s, s, p) * toScreen;
         }
-        var frame = new UIFrame(t.WorldMatrix * toScreen, size, rect?.pivot ?? new Vector2(0.5f, 0.5f));
+        var pivot = rect?.pivot ?? new Vector2(0.5f, 0.5f);
         ctx.alpha = alpha;
-        if (hasGraphic)
+        if (rect != null && rect.visualLift != 0f)
         {
-            for (var i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is not Graphic gr || !gr.enabledState || gr.IsDestroyed) continue;
-                try
-                {
-                    gr.OnDraw(ctx, frame);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, $"Drawing {gr}");
-                }
-            }
+            // Raised: its own shape stays below as a soft shadow, then it and its children draw higher up.
+            if (hasGraphic) DrawGraphics(ctx, comps, new UIFrame(t.WorldMatrix * toScreen, size, pivot), shadow: true);
+            toScreen *= Matrix3x2.CreateTranslation(0, -rect.visualLift);
         }
+        var frame = new UIFrame(t.WorldMatrix * toScreen, size, pivot);
+        if (hasGraphic) DrawGraphics(ctx, comps, frame, shadow: false);
         if (mask != null) ctx.graphics.PushClip(frame.ScreenRect());
         var children = t.children;
         for (var i = 0; i < children.Count; i++) DrawNode(ctx, children[i], size, toScreen, alpha, false);
@@ -271,6 +264,34 @@ public sealed class Canvas : Component, IScreenDrawable
             for (var i = 0; i < comps.Count; i++)
                 if (comps[i] is IUIDrawAfterChildren after && comps[i].enabledState && !comps[i].IsDestroyed)
                     after.DrawAfterChildren(ctx, frame);
+        }
+    }
+
+    /// <summary>How dark the shadow under a raised element is.</summary>
+    private const float LiftShadowAlpha = 0.28f;
+
+    private static void DrawGraphics(UIDrawContext ctx, IReadOnlyList<Component> comps, in UIFrame frame, bool shadow)
+    {
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic gr || !gr.enabledState || gr.IsDestroyed) continue;
+            if (shadow && gr is Text) continue;
+            var tint = gr.stateTint;
+            try
+            {
+                if (shadow) gr.stateTint = new Color(0f, 0f, 0f, tint.a * LiftShadowAlpha);
+                else ctx.wash = gr.stateWash;
+                gr.OnDraw(ctx, frame);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"Drawing {gr}");
+            }
+            finally
+            {
+                gr.stateTint = tint;
+                ctx.wash = Color.Clear;
+            }
         }
     }
 

@@ -56,6 +56,27 @@ public interface IDragHandler
     }
 }
 
+/// <summary>The pointer came over what a click would press (no press under way): a hover look.</summary>
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEvent e);
+}
+
+/// <summary>The pointer left what a click would press, or a press began.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEvent e);
+}
+
+/// <summary>
+/// A press handler that acts at some of its points only (a board that places a block on some cells):
+/// elsewhere it shows no hover and no hand pointer, though it still takes the press.
+/// </summary>
+public interface IPressFilter
+{
+    bool WouldPress(Vector2 screenPoint);
+}
+
 /// <summary>
 /// Presses on the box areas of world objects, whatever UI lies over them: for board pieces that
 /// react to a touch on their own area (the UI's handlers still get the same press).
@@ -83,6 +104,8 @@ public static class EventSystem
     private static PointerEvent? _press;
     private static SceneObject? _pressObject, _dragObject, _areaObject;
     private static bool _eligibleForClick;
+    private static SceneObject? _hovered;
+    private static bool _pointerSeen;
     private static readonly List<Canvas> CanvasScratch = new();
 
     /// <summary>How far (logical pixels) the pointer must move before a press turns into a drag.</summary>
@@ -93,6 +116,9 @@ public static class EventSystem
 
     /// <summary>The press under way, if any.</summary>
     public static PointerEvent? currentPress => _press;
+
+    /// <summary>What a click would press now, under a resting pointer (none while a press is under way).</summary>
+    public static SceneObject? hovered => Alive(_hovered) ? _hovered : null;
 
     /// <summary>Hooks routing and the per-frame layout into the current host (canvases do this when enabled).</summary>
     public static void Install()
@@ -106,6 +132,8 @@ public static class EventSystem
         _installed = true;
         enabled = true;
         ClearPress();
+        _hovered = null;
+        _pointerSeen = false;
     }
 
     private static void ClearPress()
@@ -120,6 +148,7 @@ public static class EventSystem
         if (!enabled)
         {
             if (_press != null) Cancel();
+            SetHovered(null);
             return;
         }
         // Every event in order: two clicks within one frame are two clicks, a drag keeps its path.
@@ -127,11 +156,52 @@ public static class EventSystem
         for (var i = 0; i < events.Count; i++)
         {
             var (action, pos) = events[i];
+            _pointerSeen = true;
             if (action == PointerAction.Down) Down(pos);
             else if (_press == null) continue;
             else if (action == PointerAction.Move) Move(pos);
             else Up(pos);
         }
+        // Looked at every frame, so a popup opening under a resting pointer takes the hover away.
+        SetHovered(_press == null && _pointerSeen ? PressableAt(Input.pointerPosition) : null);
+    }
+
+    /// <summary>
+    /// What a click at a logical screen point would press: the object that would take the press,
+    /// unless it is a button that cannot be pressed now or a handler that would not act there.
+    /// </summary>
+    public static SceneObject? PressableAt(Vector2 screenPoint)
+    {
+        var hit = Raycast(screenPoint, out _);
+        if (hit == null) return null;
+        var target = FindHandler<IPointerClickHandler>(hit) ?? FindHandler<IPointerDownHandler>(hit);
+        if (target == null) return null;
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (!comps[i].enabledState || comps[i].IsDestroyed) continue;
+            if (comps[i] is Selectable s && !s.IsInteractable()) return null;
+            if (comps[i] is IPressFilter f && !f.WouldPress(screenPoint)) return null;
+        }
+        return target;
+    }
+
+    private static void SetHovered(SceneObject? now)
+    {
+        if (!Alive(_hovered)) _hovered = null;
+        if (ReferenceEquals(now, _hovered)) return;
+        var e = new PointerEvent
+        {
+            position = Input.pointerPosition,
+            pressPosition = Input.pointerPosition,
+            hitObject = now,
+            isOverUI = now != null && UIRect.FindRect(now) != null,
+            worldPosition = WorldPoint(Input.pointerPosition),
+        };
+        var was = _hovered;
+        _hovered = now;
+        if (was != null) ExecuteOn<IPointerExitHandler>(was, e, static (h, ev) => h.OnPointerExit(ev));
+        if (now != null) ExecuteOn<IPointerEnterHandler>(now, e, static (h, ev) => h.OnPointerEnter(ev));
     }
 
     /// <summary>Whether a UI element that takes hits lies under a logical screen point.</summary>

@@ -63,6 +63,9 @@ public sealed class UIDrawContext
     public IGraphics graphics { get; internal set; }
     /// <summary>Product of the enclosing groups' alpha.</summary>
     public float alpha { get; internal set; } = 1f;
+
+    /// <summary>Laid over what the element being drawn shows, in its shape (a hover wash); clear for none.</summary>
+    public Color wash { get; internal set; } = Color.Clear;
 }
 
 /// <summary>Slice borders of an image in its own pixels.</summary>
@@ -84,6 +87,9 @@ public abstract class Graphic : Component, ILayoutElement
 
     /// <summary>Multiplied into the colour by a button's pressed or disabled look.</summary>
     internal Color stateTint = Color.White;
+
+    /// <summary>A flat colour laid over the element in its own shape by a button's hover look (alpha: how much).</summary>
+    internal Color stateWash = Color.Clear;
 
     /// <summary>The element's rectangle (added when missing).</summary>
     public UIRect rect
@@ -129,9 +135,17 @@ public abstract class Graphic : Component, ILayoutElement
     {
         var r = frame.ScreenRect(localMin, localMax);
         if (r.width <= 0 || r.height <= 0) return;
+        var wash = ctx.wash;
         if (frame.rotated)
-            ctx.graphics.DrawImage(image, source, r, tint, false, false, frame.rotation, new Vector2(r.width / 2, r.height / 2));
+        {
+            var o = new Vector2(r.width / 2, r.height / 2);
+            ctx.graphics.DrawImage(image, source, r, tint, false, false, frame.rotation, o);
+            if (wash.a > 0f) ctx.graphics.DrawImageFlat(image, source, r, wash.WithAlpha(wash.a * tint.a), false, false, frame.rotation, o);
+        }
         else
+        {
             ctx.graphics.DrawImage(image, source, r, tint, frame.flipX, frame.flipY);
+            if (wash.a > 0f) ctx.graphics.DrawImageFlat(image, source, r, wash.WithAlpha(wash.a * tint.a), frame.flipX, frame.flipY);
+        }
     }
 }

@@ -168,8 +168,9 @@ public sealed class Image : Graphic
         var eh = edgeHeight * k;
         var hasOutline = ow > 0 && outlineColor.a > 0;
         var hasEdge = eh > 0 && edgeColor.a > 0;
-        var oc = (outlineColor * stateTint).WithAlpha(outlineColor.a * alpha);
-        var ec = (edgeColor * stateTint).WithAlpha(edgeColor.a * alpha);
+        var oc = Washed(ctx, (outlineColor * stateTint).WithAlpha(outlineColor.a * alpha));
+        var ec = Washed(ctx, (edgeColor * stateTint).WithAlpha(edgeColor.a * alpha));
+        tint = Washed(ctx, tint);
         // An opaque face covers what lies under it, so the outline and the lip are painted as bands
         // around it rather than as whole boxes below it: a panel is filled about once, not three times.
         var opaque = tint.a >= 0.999f;
@@ -242,6 +243,13 @@ public sealed class Image : Graphic
                 prev = next;
             }
         }
+    }
+
+    /// <summary>A flat shape takes a hover wash by blending towards it (its own alpha kept).</summary>
+    private static Color Washed(UIDrawContext ctx, Color c)
+    {
+        var w = ctx.wash;
+        return w.a <= 0f ? c : Color.Lerp(c, w.WithAlpha(c.a), w.a);
     }
 
     private static void FillBox(IGraphics g, Rect r, float radius, Color c)

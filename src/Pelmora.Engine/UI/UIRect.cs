@@ -26,6 +26,8 @@ public sealed class UIRect : Component
 
     /// <summary>Extra drawing scale about the pivot (a pressed button); not seen by hit tests or layout.</summary>
     internal float visualScale = 1f;
+    /// <summary>Drawing offset upwards in logical pixels, for it and its children (a hovered button); hits stay.</summary>
+    internal float visualLift;
 
     // Layout scratch, filled by the layout pass: min, preferred, flexible per axis.
     internal Vector2 layoutMin, layoutPreferred, layoutFlexible;

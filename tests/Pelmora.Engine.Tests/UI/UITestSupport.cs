@@ -20,6 +20,9 @@ public sealed class RecordingGraphics : IGraphics
     public void DrawImage(ImageAsset image, Rect source, Rect dest, Color tint, bool flipX = false, bool flipY = false, float rotation = 0, Vector2 origin = default)
         => calls.Add(new Call("image", dest, tint, image.Name, 0, source, image));
 
+    public void DrawImageFlat(ImageAsset image, Rect source, Rect dest, Color color, bool flipX = false, bool flipY = false, float rotation = 0, Vector2 origin = default)
+        => calls.Add(new Call("flat", dest, color, image.Name, 0, source, image));
+
     public void FillRect(Rect dest, Color color, float rotation = 0, Vector2 origin = default) => calls.Add(new Call("rect", dest, color));
     public void FillRoundedRect(Rect dest, float radius, Color color) => calls.Add(new Call("round", dest, color, "", radius));
     public void FillCircle(Vector2 center, float radius, Color color) => calls.Add(new Call("circle", new Rect(center.X - radius, center.Y - radius, 2 * radius, 2 * radius), color));
