@@ -135,12 +135,29 @@ public class BuildController : Component
     /// <summary>A pointer went down on the play area, at this screen position.</summary>
     public void OnClick(Vector2 screenPosition)
     {
-        if (!IsBuildable() || SelectedBuilder == null || (isPopupOpen?.Invoke() ?? false)) return;
+        if (CellAt(screenPosition) is { } cell) TapCell(cell);
+    }
+
+    /// <summary>The board cell a tap at this screen position would reach now, or null (not building, a popup open, off the board).</summary>
+    public (int x, int y)? CellAt(Vector2 screenPosition)
+    {
+        if (!IsBuildable() || SelectedBuilder == null || (isPopupOpen?.Invoke() ?? false)) return null;
         var cam = Camera.main;
-        if (cam == null) return;
+        if (cam == null) return null;
         var world = cam.ScreenToWorld(screenPosition);
-        if (!OverlapPoint(world)) return;
-        TapCell(TouchPosToIndex(world));
+        if (!OverlapPoint(world)) return null;
+        return TouchPosToIndex(world);
+    }
+
+    /// <summary>What <see cref="TapCell"/> would do on the cell, changing nothing: take a block back, place one, or refuse.</summary>
+    public BuildTap Preview((int x, int y) index)
+    {
+        Builder? owner = null;
+        if (HasSameTypeBuilder(index, ref owner)) return new BuildTap(index, owner, true, Builder.BuildResult.Create);
+        var selected = SelectedBuilder;
+        return selected == null
+            ? new BuildTap(index, null, false, Builder.BuildResult.Lack)
+            : new BuildTap(index, selected, false, selected.Check(index));
     }
 
     /// <summary>

@@ -42,16 +42,36 @@ public class Builder : MonoState
 
     protected Tile? TileAt((int x, int y) tileIndex) => buildController?.GetTileGenerator?.GetTile(tileIndex.x, tileIndex.y);
 
-    public virtual BuildResult CreateWall((int x, int y) tileIndex)
+    public BuildResult CreateWall((int x, int y) tileIndex)
+    {
+        var result = Check(tileIndex);
+        if (result != BuildResult.Create)
+        {
+            NoteRefusal(result, TileAt(tileIndex));
+            return result;
+        }
+        return Place(TileAt(tileIndex)!);
+    }
+
+    /// <summary>What placing a block on the cell would give, changing nothing (the pointer's hover asks it every frame).</summary>
+    public BuildResult Check((int x, int y) tileIndex)
     {
         if (NumberOfBuildable <= 0) return BuildResult.Lack;
         var tile = TileAt(tileIndex);
-        if (tile == null || !IsBuildable(tile)) return BuildResult.AlreadyBlockOrNoLand;
+        if (tile == null || !Accepts(tile)) return BuildResult.AlreadyBlockOrNoLand;
+        if (!blocksRoute) return BuildResult.Create;
         var board = buildController!.GetTileGenerator!;
         var nodes = board.GetNodes();
         nodes[tileIndex.y, tileIndex.x].isWall = true;
-        if (!buildController.HasPass(nodes)) return BuildResult.BlockRoad;
-        return Place(tile);
+        return buildController.HasPass(nodes) ? BuildResult.Create : BuildResult.BlockRoad;
+    }
+
+    /// <summary>Its blocks stand in the zombie's way, so a block must leave every exit reachable.</summary>
+    protected virtual bool blocksRoute => true;
+
+    /// <summary>A refused placement, for the log.</summary>
+    protected virtual void NoteRefusal(BuildResult result, Tile? tile)
+    {
     }
 
     /// <summary>Makes the block, hands it to the tile, counts it and tells the owner.</summary>
@@ -104,7 +124,10 @@ public class Builder : MonoState
     }
 
     /// <summary>The base rule: nothing stands on the cell and it has ground.</summary>
-    public virtual bool IsBuildable(Tile tile) => !tile.HasObject && tile.HasGround;
+    public virtual bool IsBuildable(Tile tile) => Accepts(tile);
+
+    /// <summary>The kind's placing rule on a cell, quietly.</summary>
+    protected virtual bool Accepts(Tile tile) => !tile.HasObject && tile.HasGround;
 
     public bool IsTileHasSameTypeWall((int x, int y) tileIndex)
     {
@@ -132,7 +155,7 @@ public class CreateWallBuilder : Builder
         else Log.Warning($"There is no wall template '{path}'; walls keep the basic look.");
     }
 
-    public override bool IsBuildable(Tile tile) => IsPlainFloor(tile);
+    protected override bool Accepts(Tile tile) => IsPlainFloor(tile);
 }
 
 /// <summary>Crack walls, only on cracks; taking one back leaves a crack.</summary>
@@ -140,12 +163,19 @@ public class CrackWallBuilder : Builder
 {
     public Template? crackTemplate;
 
+    protected override bool Accepts(Tile tile) =>
+        tile.HasGround && tile.HasObject && tile.GetTileObject!.type == TileObject.TileObjectType.Crack;
+
     public override bool IsBuildable(Tile tile)
     {
-        if (!tile.HasGround || !tile.HasObject) return false;
-        if (tile.GetTileObject!.type == TileObject.TileObjectType.Crack) return true;
-        Log.Info("크랙 위에만 놓을 수 있습니다.");
+        if (Accepts(tile)) return true;
+        if (tile.HasGround && tile.HasObject) Log.Info("크랙 위에만 놓을 수 있습니다.");
         return false;
+    }
+
+    protected override void NoteRefusal(BuildResult result, Tile? tile)
+    {
+        if (result == BuildResult.AlreadyBlockOrNoLand && tile != null) IsBuildable(tile);
     }
 
     public override void DestroyWall((int x, int y) tileIndex)
@@ -164,24 +194,19 @@ public class CrackWallBuilder : Builder
 /// <summary>Thunder walls on empty plain floor.</summary>
 public class ThunderWallBuilder : Builder
 {
-    public override bool IsBuildable(Tile tile) => IsPlainFloor(tile);
+    protected override bool Accepts(Tile tile) => IsPlainFloor(tile);
 }
 
 /// <summary>Fishing-rod meat on bait ground; a bait never blocks, so there is no route test.</summary>
 public class ObjectBuilder : Builder
 {
-    public override BuildResult CreateWall((int x, int y) tileIndex)
+    protected override bool blocksRoute => false;
+
+    protected override void NoteRefusal(BuildResult result, Tile? tile)
     {
-        if (NumberOfBuildable <= 0)
-        {
-            Log.Info("더 이상 지을 수 없습니다.");
-            return BuildResult.Lack;
-        }
-        var tile = TileAt(tileIndex);
-        if (tile == null || !IsBuildable(tile)) return BuildResult.AlreadyBlockOrNoLand;
-        return Place(tile);
+        if (result == BuildResult.Lack) Log.Info("더 이상 지을 수 없습니다.");
     }
 
-    public override bool IsBuildable(Tile tile) =>
+    protected override bool Accepts(Tile tile) =>
         !tile.HasObject && tile.HasGround && tile.GetGround?.groundType == Ground.GroundType.ObjectBuildableGround;
 }

@@ -69,6 +69,8 @@ public sealed class PlayScreen : Component
         startButton?.Localized("ui_hud_start");
     }
     public CellCursor? cursor;
+    /// <summary>The soft light on the cell under the pointer where a click would place or take back a block.</summary>
+    public BoardHover? boardHover;
 
     /// <summary>Undo and redo are pressable exactly when there is something to undo or redo.</summary>
     public void RefreshHistoryButtons()

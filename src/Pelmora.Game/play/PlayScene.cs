@@ -124,6 +124,8 @@ public static partial class PlayScene
         var alarm = UnableBuildAlarm.Create(world);
         var cursor = new SceneObject("CellCursor", world).AddComponent<CellCursor>();
         cursor.controller = controller;
+        var hover = new SceneObject("BoardHover", world).AddComponent<BoardHover>();
+        hover.controller = controller;
         var route = new SceneObject("RoutePreview", world).AddComponent<RoutePreview>();
         route.controller = controller;
         var hints = BuildHints(controller, world);
@@ -137,6 +139,7 @@ public static partial class PlayScene
             screen.hints = hints;
             screen.alarm = alarm;
             screen.cursor = cursor;
+            screen.boardHover = hover;
             screen.route = route;
             BuildHud(o, screen, hudType ?? typeof(PlayUIController));
             screen.keys!.cursor = cursor;
@@ -206,6 +209,12 @@ public static partial class PlayScene
         build.buttonImage = new UIImageView(s.blockImage!);
         build.hasOtherBlockMark = s.otherBlocksMark;
         s.pointer!.onClick = e => build.OnClick(e.position);
+        if (s.boardHover is { } hover)
+        {
+            hover.hints = hints;
+            hover.pointer = s.pointer;
+            s.pointer.wouldPress = hover.WouldPress;
+        }
 
         var select = s.selectPopup!;
         build.BuilderAdded += builder =>

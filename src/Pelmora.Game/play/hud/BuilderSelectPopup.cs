@@ -119,6 +119,7 @@ public class BuilderSelectPopup : Popup
             var dim = f.background.gameObject.AddComponent<Button>();
             dim.transition = SelectionTransition.None;
             dim.pressScale = 1f;
+            dim.hoverLook = false;
             dim.onClick.AddListener(popup.OnCloseButtonClick);
 
             popup.titleText = GameUI.Label("Title", panel.transform, "", Palette.BodySize, Palette.Ink, bold: true, TextAnchor.MiddleLeft);

@@ -158,6 +158,7 @@ public sealed class PlayKeys : Component
         // A click on the overlay closes it as well.
         var close = panel.gameObject.AddComponent<Button>();
         close.targetGraphic = panel;
+        close.hoverLook = false;
         close.onClick.AddListener(() => panel.gameObject.SetActive(false));
         panel.gameObject.SetActive(false);
         return panel.gameObject;
