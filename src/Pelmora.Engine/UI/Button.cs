@@ -100,8 +100,11 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>How far the hovered element is drawn raised, logical pixels.</summary>
     public float hoverLift { get; set; } = 2f;
 
+    /// <summary>The hover wash new selectables start with (a game sets its own look once).</summary>
+    public static Color defaultHoverWash { get; set; } = new(1f, 1f, 1f, 0.22f);
+
     /// <summary>Laid over the hovered face in its own shape (a light wash; clear for none).</summary>
-    public Color hoverWash { get; set; } = new(1f, 1f, 1f, 0.22f);
+    public Color hoverWash { get; set; } = defaultHoverWash;
 
     /// <summary>Pressed and the pointer is still over it.</summary>
     public bool isPressed { get; private set; }

@@ -47,6 +47,8 @@ namespace Ferrowind
         public static readonly Color BubbleMine = Color.Hex("#FFE08A");
         /// <summary>A soft yellow field that stands out on a cream panel.</summary>
         public static readonly Color Highlight = Color.Hex("#FFE9B8");
+        /// <summary>Laid over a hovered button's face: lightens the yellow and warms the white ones alike.</summary>
+        public static readonly Color HoverWash = Highlight.WithAlpha(0.45f);
 
         // Progress and gauges: done (the open exit's green) and a level (water blue).
         public static readonly Color Success = Color.Hex("#58D68D");
@@ -69,5 +71,11 @@ namespace Ferrowind
         public const float MinTouch = 72f;
         public const float ButtonHeight = 88f;
         public const float PanelCorner = 20f;
+
+        // Every button of the game, however it is made, hovers in the kit's look: set once as the game's code loads.
+#pragma warning disable CA2255
+        [System.Runtime.CompilerServices.ModuleInitializer]
+        internal static void UseKitLook() => Selectable.defaultHoverWash = HoverWash;
+#pragma warning restore CA2255
     }
 }
