@@ -23,14 +23,16 @@ public static class EditorScene
         public bool dirty;
         /// <summary>The window was closed during a run: the editor comes back asking about the unsaved board.</summary>
         public bool closing;
+        /// <summary>Opened from the room editor: Esc goes back there.</summary>
+        public bool backToRoom;
     }
 
     public static Session current = SharedState.Start(() => current, new Session());
 
     /// <summary>Registers both scenes for a stage file (which need not exist yet: then a new stage starts).</summary>
-    public static void Register(string? stageFile)
+    public static void Register(string? stageFile, bool fromRoom = false)
     {
-        current = new Session();
+        current = new Session { backToRoom = fromRoom };
         if (!string.IsNullOrEmpty(stageFile))
         {
             var full = Path.GetFullPath(stageFile);

@@ -103,8 +103,9 @@ public sealed class MapEditorView : Component, IScreenDrawable
     protected override void OnUpdate()
     {
         // The question's buttons lie over the board: a click on them must not paint.
-        if (unsaved is { asking: true }) return;
+        if (unsaved is { busy: true }) return;
         HandleKeys();
+        if (Input.backPressed) Back();
         foreach (var e in Input.pointerEvents) Pointer(e.action, e.position);
         _hover = CellAt(Input.pointerPosition);
         // The right button erases wherever it is held.
@@ -119,6 +120,19 @@ public sealed class MapEditorView : Component, IScreenDrawable
             _erasing = false;
             editor.EndStroke();
         }
+    }
+
+    /// <summary>Esc: ends typing the key, else leaves (to the room the stage was opened from, else the editor ends), asking first.</summary>
+    public void Back()
+    {
+        if (keyFocused)
+        {
+            keyFocused = false;
+            return;
+        }
+        var leave = EditorScene.current.backToRoom ? () => SceneManager.LoadScene(RoomEditorScene.NAME) : (Action)Application.Quit;
+        if (unsaved != null) unsaved.Guard(leave);
+        else leave();
     }
 
     private void HandleKeys()

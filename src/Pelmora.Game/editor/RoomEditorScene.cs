@@ -107,7 +107,7 @@ public sealed class RoomEditorView : Component, IScreenDrawable
 
     protected override void OnUpdate()
     {
-        if (unsaved is { asking: true }) return;
+        if (unsaved is { busy: true }) return;
         foreach (var k in Input.keysPressed)
         {
             if (typing != Field.None && !k.ctrl) Type(k.key, k.shift);
@@ -357,7 +357,7 @@ public sealed class RoomEditorPanel : Component
         if (view.dirty) view.Save();
         view.Guard(() =>
         {
-            EditorScene.Register(file);
+            EditorScene.Register(file, fromRoom: true);
             SceneManager.LoadScene(EditorScene.NAME);
         });
     }

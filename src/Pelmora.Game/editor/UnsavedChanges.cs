@@ -29,6 +29,11 @@ public sealed class UnsavedChanges : Component, IQuitGuard
 
     public bool asking => panel.activeSelf;
 
+    private int _answeredFrame = -1, _askedFrame = -1;
+
+    /// <summary>Asking, or answered this frame: the click or Esc that answered is not the editor's too.</summary>
+    public bool busy => asking || _answeredFrame == Time.frameCount;
+
     /// <summary>The hidden question on <paramref name="t"/>'s object; the editor's input waits while it shows.</summary>
     public static UnsavedChanges Build(Transform t, Func<bool> isDirty, Func<bool> save)
     {
@@ -68,6 +73,7 @@ public sealed class UnsavedChanges : Component, IQuitGuard
             return;
         }
         _pending = action;
+        _askedFrame = Time.frameCount;
         question.text = UiLocalization.GetString(questionKey);
         panel.SetActive(true);
     }
@@ -76,10 +82,18 @@ public sealed class UnsavedChanges : Component, IQuitGuard
     public void Answer(Choice choice)
     {
         panel.SetActive(false);
+        _answeredFrame = Time.frameCount;
         var then = _pending;
         _pending = null;
         if (choice == Choice.Keep || (choice == Choice.Save && !save())) return;
         then?.Invoke();
+    }
+
+    // Esc while asking is "keep editing", as a dialog's cancel is.
+    protected override void OnUpdate()
+    {
+        // Not the Esc that asked (the editor may look at it first in the same frame).
+        if (asking && Input.backPressed && _askedFrame != Time.frameCount) Answer(Choice.Keep);
     }
 
     public bool AllowQuit()

@@ -160,4 +160,46 @@ public class CloseRequestTests : PlayScreenFixture
         Assert.True(Application.RequestQuit());
         Assert.False(view.unsaved!.asking);
     }
+
+    [Fact]
+    public void Esc_in_the_stage_editor_ends_typing_then_asks_and_a_second_esc_keeps_editing()
+    {
+        var view = OpenStage(PathOf("stage.json"));
+        view.editor.Paint(MapEditor.Layer.Objects, 2, 3, "WallBasic");
+        view.keyFocused = true;
+        host.Back();
+        Assert.False(view.keyFocused);
+        Assert.False(view.unsaved!.asking);
+
+        host.Back();
+        Assert.True(view.unsaved.asking);
+        Assert.Equal(UiLocalization.GetString("ui_editor_confirm_loss"), view.unsaved.question.text);
+        // The Esc that answers "keep editing" is not also the editor's next Esc.
+        host.Back();
+        host.Step();
+        Assert.False(view.unsaved.asking);
+        Assert.False(Application.isQuitting);
+        Assert.True(view.editor.dirty);
+    }
+
+    public static TheoryData<bool, string?> EscWithoutChanges => new()
+    {
+        // opened from the room editor, the scene Esc leads to (null: the editor ends)
+        { false, null },
+        { true, RoomEditorScene.NAME },
+    };
+
+    [Theory]
+    [MemberData(nameof(EscWithoutChanges))]
+    public void Esc_in_an_unchanged_stage_editor_leaves_at_once_for_where_it_was_opened_from(bool fromRoom, string? scene)
+    {
+        OpenRoom(); // registers the room editor's scene and folder
+        EditorScene.Register(PathOf("stage.json"), fromRoom);
+        host.Start(EditorScene.NAME);
+        host.Step(2);
+        host.Back();
+        host.Step(2);
+        Assert.Equal(scene == null, Application.isQuitting);
+        if (scene != null) Assert.Equal(scene, SceneManager.ActiveScene.name);
+    }
 }
