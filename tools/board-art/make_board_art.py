@@ -136,14 +136,18 @@ def switching_walls():
         ) if hgt >= 12 else ""
         block(f"Objects/{name}.svg", top, side, line,
               arrows.format(a=y0 + 18, b=y0 + 82), stripes, height=hgt)
-    # Lowered: the plate lies flush in a dark slot.
-    d, _ = shadow()
+    # Lowered: the plate lies flush in a dark slot, crossed by grooves (a raised wall shows a solid
+    # top face and a front face), so the two states differ in shape, not only in shade.
+    grooves = "".join(f'<path d="M{max(10, c - 140)} {c - max(10, c - 140)} L{min(90, c - 60)} {c - min(90, c - 60)}" '
+                      f'stroke="#4A6385" stroke-width="4" stroke-linecap="round"/>' for c in range(90, 221, 16))
     svg("Objects/wall-updown-down.svg", 100, 150, f'''
 <rect x="2" y="52" width="96" height="96" rx="6" fill="#22303F"/>
 <rect x="8" y="58" width="84" height="84" rx="4" fill="#6C88AA" stroke="{line}" stroke-width="3"/>
+{grooves}
+<rect x="8" y="58" width="84" height="84" rx="4" fill="none" stroke="{line}" stroke-width="3"/>
 <path d="M14 64 H60" stroke="#FFFFFF" stroke-opacity="0.35" stroke-width="3" stroke-linecap="round"/>
-<path d="M50 76 l-9 9 h5 v8 h8 v-8 h5 z" fill="#FFD23F" fill-opacity="0.8" stroke="#7A5A00" stroke-width="2" stroke-linejoin="round"/>
-<path d="M50 124 l-9 -9 h5 v-8 h8 v8 h5 z" fill="#FFD23F" fill-opacity="0.8" stroke="#7A5A00" stroke-width="2" stroke-linejoin="round"/>
+<path d="M50 76 l-9 9 h5 v8 h8 v-8 h5 z" fill="#FFD23F" stroke="#7A5A00" stroke-width="2" stroke-linejoin="round"/>
+<path d="M50 124 l-9 -9 h5 v-8 h8 v8 h5 z" fill="#FFD23F" stroke="#7A5A00" stroke-width="2" stroke-linejoin="round"/>
 ''')
 
 
@@ -166,17 +170,28 @@ def blob(cx, cy, r, wobble, seed, n=10):
 
 
 def flats():
+    # Water and oil differ by more than colour: water is a round puddle with ripple rings and a
+    # pointed drop; oil is a splat with thrown-off spots and round glossy beads.
     svg("Objects/water.svg", 100, 100, f'''
 <path d="{blob(50, 52, 38, 0.12, 1.0)}" fill="#4FA7E8" stroke="#2C6E9E" stroke-width="4"/>
 <path d="{blob(46, 48, 24, 0.1, 2.0)}" fill="#6DBBF0"/>
-<path d="M26 40 Q34 32 44 36" fill="none" stroke="#FFFFFF" stroke-opacity="0.8" stroke-width="4" stroke-linecap="round"/>
-<path d="M56 66 Q64 62 72 66" fill="none" stroke="#FFFFFF" stroke-opacity="0.55" stroke-width="3" stroke-linecap="round"/>
+<ellipse cx="50" cy="62" rx="30" ry="17" fill="none" stroke="#FFFFFF" stroke-opacity="0.7" stroke-width="3" stroke-dasharray="30 9"/>
+<ellipse cx="50" cy="62" rx="17" ry="9" fill="none" stroke="#FFFFFF" stroke-opacity="0.85" stroke-width="3"/>
+<path d="M50 26 C54 34 60 40 60 47 A10 10 0 0 1 40 47 C40 40 46 34 50 26 Z" fill="#BFE3FA" stroke="#2C6E9E" stroke-width="2.5" stroke-linejoin="round"/>
+<path d="M45 46 Q45 42 48 39" fill="none" stroke="#FFFFFF" stroke-width="2.5" stroke-linecap="round"/>
+<path d="M20 40 Q26 32 34 32" fill="none" stroke="#FFFFFF" stroke-opacity="0.8" stroke-width="4" stroke-linecap="round"/>
 ''')
+    spots = "".join(f'<circle cx="{x}" cy="{y}" r="{r}" fill="#3A2F48" stroke="#1F1828" stroke-width="2.5"/>'
+                    for x, y, r in [(12, 24, 5), (88, 18, 4), (91, 80, 5.5), (10, 84, 3.5)])
+    beads = "".join(f'<circle cx="{x}" cy="{y}" r="{r}" fill="#55466A" stroke="#1F1828" stroke-width="2"/>'
+                    f'<circle cx="{x - r * 0.35:.1f}" cy="{y - r * 0.35:.1f}" r="{r * 0.35:.1f}" fill="#FFFFFF" fill-opacity="0.8"/>'
+                    for x, y, r in [(40, 54, 9), (62, 62, 6.5), (56, 40, 4.5)])
     svg("Objects/oil.svg", 100, 100, f'''
-<path d="{blob(50, 54, 37, 0.16, 4.0)}" fill="#3A2F48" stroke="#1F1828" stroke-width="4"/>
-<path d="M28 44 Q40 30 58 36" fill="none" stroke="#8E7AB5" stroke-width="5" stroke-linecap="round"/>
-<path d="M48 70 Q60 74 70 64" fill="none" stroke="#8E7AB5" stroke-opacity="0.7" stroke-width="3" stroke-linecap="round"/>
-<ellipse cx="34" cy="42" rx="4" ry="2.5" fill="#FFFFFF" fill-opacity="0.5"/>
+{spots}
+<path d="{blob(50, 54, 37, 0.3, 4.0, n=14)}" fill="#3A2F48" stroke="#1F1828" stroke-width="4"/>
+<path d="M24 46 Q34 28 54 30" fill="none" stroke="#8E7AB5" stroke-width="5" stroke-linecap="round"/>
+<path d="M50 78 Q64 80 74 68" fill="none" stroke="#8E7AB5" stroke-opacity="0.7" stroke-width="3" stroke-linecap="round"/>
+{beads}
 ''')
     svg("Objects/hole.svg", 100, 100, '''
 <ellipse cx="50" cy="52" rx="40" ry="36" fill="#4A3F55" stroke="#2A2330" stroke-width="4"/>
@@ -246,24 +261,62 @@ def flats():
 
 # ---------------------------------------------------------------- standing items
 
-def items():
-    for colour, (fill, light, line) in {
-        "red": ("#E8485A", "#F27A87", "#8E1F2C"),
-        "green": ("#5BC45B", "#86D886", "#2C6E2C"),
-        "blue": ("#4D7CF0", "#7C9FF5", "#223E8A"),
-    }.items():
-        d, sh = shadow(50, 128, 26, 7)
-        svg(f"Objects/potion-{colour}.svg", 100, 150, f'''
+# Each potion has its own bottle and a mark on its label, so they read apart without their colours:
+# red (faster) a tall bottle with chevrons up, green (slower) a round flask with chevrons down,
+# blue (washes the other two off) a cone flask with a sparkle.
+POTION_GLASS, POTION_GLASS_LINE, LABEL = "#DDEAF2", "#5C6E7A", "#FFF6E3"
+POTIONS = {
+    "red": dict(fill="#E8485A", light="#F27A87", line="#8E1F2C", cork_y=40, neck=(44, 50, 22),
+                body="M40 70 Q34 72 34 80 V122 Q34 128 40 128 H60 Q66 128 66 122 V80 Q66 72 60 70 Z",
+                liquid="M34 86 Q42 82 50 86 Q58 90 66 86 V122 Q66 128 60 128 H40 Q34 128 34 122 Z",
+                label=(38, 92, 24, 26), shine="M40 78 V88",
+                mark='<path d="M43 104 L50 97 L57 104 M43 113 L50 106 L57 113" fill="none" stroke="{line}" stroke-width="3.5" stroke-linecap="round" stroke-linejoin="round"/>'),
+    "green": dict(fill="#5BC45B", light="#86D886", line="#2C6E2C", cork_y=46, neck=(42, 54, 20),
+                  body=None, liquid="M25 102 A25 25 0 0 0 75 102 Q62 94 50 100 Q38 106 25 102 Z",
+                  label=(36, 90, 28, 24), shine="M30 92 Q32 84 38 80",
+                  mark='<path d="M43 96 L50 103 L57 96 M43 104 L50 111 L57 104" fill="none" stroke="{line}" stroke-width="3.5" stroke-linecap="round" stroke-linejoin="round"/>'),
+    "blue": dict(fill="#4D7CF0", light="#7C9FF5", line="#223E8A", cork_y=48, neck=(44, 58, 20),
+                 body="M44 60 V78 L26 118 Q22 128 32 128 H68 Q78 128 74 118 L56 78 V60 Z",
+                 liquid="M35.4 98 Q50 93 64.6 98 L74 118 Q78 128 68 128 H32 Q22 128 26 118 Z",
+                 label=(38, 102, 24, 20), shine="M42 84 L36 97",
+                 mark='<path d="M50 104 Q52 110 58 112 Q52 114 50 120 Q48 114 42 112 Q48 110 50 104 Z" fill="{line}"/>'),
+}
+
+
+def potion(colour):
+    p = POTIONS[colour]
+    fill, light, line = p["fill"], p["light"], p["line"]
+    d, sh = shadow(50, 128, 26, 7)
+    nx, ny, nh = p["neck"]
+    nw = 100 - 2 * nx
+    neck = f'<rect x="{nx}" y="{ny}" width="{nw}" height="{nh}" rx="3" fill="{POTION_GLASS}" stroke="{POTION_GLASS_LINE}" stroke-width="4"/>'
+    cork = f'<rect x="{nx - 3}" y="{p["cork_y"]}" width="{nw + 6}" height="12" rx="4" fill="#B27A4A" stroke="#6A4526" stroke-width="4"/>'
+    if p["body"]:
+        glass = f'<path d="{p["body"]}" fill="{POTION_GLASS}" stroke="{POTION_GLASS_LINE}" stroke-width="4" stroke-linejoin="round"/>'
+        rim = f'<path d="{p["body"]}" fill="none" stroke="{line}" stroke-width="4" stroke-linejoin="round"/>'
+    else:
+        glass = f'<circle cx="50" cy="100" r="27" fill="{POTION_GLASS}" stroke="{POTION_GLASS_LINE}" stroke-width="4"/>'
+        rim = f'<circle cx="50" cy="100" r="27" fill="none" stroke="{line}" stroke-width="4"/>'
+    lx, ly, lw, lh = p["label"]
+    label = (f'<rect x="{lx}" y="{ly}" width="{lw}" height="{lh}" rx="4" fill="{LABEL}" stroke="{line}" stroke-width="2"/>'
+             + p["mark"].format(line=line))
+    return d, f'''
 {sh}
-<rect x="42" y="54" width="16" height="20" rx="3" fill="#DDEAF2" stroke="#5C6E7A" stroke-width="4"/>
-<rect x="39" y="46" width="22" height="12" rx="4" fill="#B27A4A" stroke="#6A4526" stroke-width="4"/>
-<circle cx="50" cy="100" r="27" fill="#DDEAF2" stroke="#5C6E7A" stroke-width="4"/>
-<path d="M25 102 A25 25 0 0 0 75 102 Q62 94 50 100 Q38 106 25 102 Z" fill="{fill}"/>
-<path d="M27 106 A25 25 0 0 0 73 106" fill="none" stroke="{line}" stroke-opacity="0.35" stroke-width="6"/>
-<circle cx="50" cy="100" r="27" fill="none" stroke="{line}" stroke-width="4"/>
-<circle cx="60" cy="110" r="4" fill="{light}"/><circle cx="44" cy="114" r="2.5" fill="{light}"/>
-<path d="M34 88 Q38 80 48 78" fill="none" stroke="#FFFFFF" stroke-opacity="0.6" stroke-width="5" stroke-linecap="round"/>
-''', d)
+{neck}
+{cork}
+{glass}
+<path d="{p["liquid"]}" fill="{fill}"/>
+<circle cx="{lx + lw - 2}" cy="{ly + lh + 5}" r="2.5" fill="{light}"/>
+{rim}
+{label}
+<path d="{p["shine"]}" fill="none" stroke="#FFFFFF" stroke-opacity="0.6" stroke-width="5" stroke-linecap="round"/>
+'''
+
+
+def items():
+    for colour in POTIONS:
+        d, body = potion(colour)
+        svg(f"Objects/potion-{colour}.svg", 100, 150, body, d)
 
     d, sh = shadow(50, 130, 30, 8)
     svg("Objects/armor.svg", 100, 150, f'''
@@ -345,7 +398,7 @@ def fire():
 
 # ---------------------------------------------------------------- doors
 
-def door(path, leaf_gap, lamp, frame_fill, frame_line, stripes=False):
+def door(path, leaf_gap, lamp, frame_fill, frame_line, stripes=False, barred=False):
     """A door frame on the cell; leaves slide in from both sides (gap 0 = shut)."""
     d, sh = shadow(50, 140, 44, 8)
     inner_l, inner_r = 20, 80
@@ -361,6 +414,8 @@ def door(path, leaf_gap, lamp, frame_fill, frame_line, stripes=False):
                   '<g clip-path="url(#posts)">' +
                   "".join(f'<path d="M0 {y} L100 {y - 40}" stroke="#FFC83D" stroke-width="7"/>' for y in range(30, 200, 18)) + '</g>')
     lamp_glow = f'<circle cx="50" cy="14" r="12" fill="{lamp}" fill-opacity="0.3"/>'
+    # A shut (or shutting) door's lamp carries a bar across it: the lamp's meaning is not its colour alone.
+    bar = '<path d="M46 14 H54" stroke="#FFFFFF" stroke-width="3" stroke-linecap="round"/>' if barred else ""
     svg(path, 100, 150, f'''
 {sh}
 <path d="M4 146 V30 Q4 20 14 20 H86 Q96 20 96 30 V146 Z" fill="{frame_fill}" stroke="{frame_line}" stroke-width="4" stroke-linejoin="round"/>
@@ -372,6 +427,7 @@ def door(path, leaf_gap, lamp, frame_fill, frame_line, stripes=False):
 <path d="M10 32 Q10 26 18 26 H52" fill="none" stroke="#FFFFFF" stroke-opacity="0.45" stroke-width="3" stroke-linecap="round"/>
 {lamp_glow}
 <circle cx="50" cy="14" r="7" fill="{lamp}" stroke="#3B424A" stroke-width="3"/>
+{bar}
 ''', d)
 
 
@@ -381,20 +437,23 @@ def doors():
     names = ["open", "move-1", "move-2", "move-3", "closed"]
     for gap, name in zip(gaps, names):
         lamp = green if name == "open" else red
-        door(f"Objects/exit-{name}.svg", gap, lamp, "#9AA7B2", "#4F5B66")
-        door(f"Objects/security-door-{name}.svg", gap, lamp, "#7F8C97", "#3B424A", stripes=True)
-    # The security door's lock panel: red padlock until a foothold switches it, then open and green.
-    svg("Objects/security-lock-unswitched.svg", 100, 150, '''
-<rect x="36" y="60" width="28" height="30" rx="6" fill="#3B424A" stroke="#22272C" stroke-width="3"/>
-<path d="M43 72 V66 Q43 58 50 58 Q57 58 57 66 V72" fill="none" stroke="#C5CED6" stroke-width="4"/>
-<rect x="41" y="70" width="18" height="15" rx="3" fill="#F25C54" stroke="#7A2A26" stroke-width="3"/>
-<circle cx="50" cy="77" r="2.5" fill="#3B424A"/>
+        door(f"Objects/exit-{name}.svg", gap, lamp, "#9AA7B2", "#4F5B66", barred=name != "open")
+        door(f"Objects/security-door-{name}.svg", gap, lamp, "#7F8C97", "#3B424A", stripes=True, barred=name != "open")
+    # The security door's lock panel: a shut red padlock with a keyhole until a foothold switches it,
+    # then a green one with its shackle swung open and a tick, so the shape tells the state too.
+    panel = '<rect x="32" y="50" width="36" height="42" rx="7" fill="#3B424A" stroke="#22272C" stroke-width="3"/>'
+    svg("Objects/security-lock-unswitched.svg", 100, 150, f'''
+{panel}
+<path d="M42 72 V64 Q42 56 50 56 Q58 56 58 64 V72" fill="none" stroke="#C5CED6" stroke-width="4.5"/>
+<rect x="38" y="70" width="24" height="18" rx="3" fill="#F25C54" stroke="#7A2A26" stroke-width="3"/>
+<circle cx="50" cy="77" r="3" fill="#3B424A"/>
+<path d="M48.5 78 L47.5 84 H52.5 L51.5 78 Z" fill="#3B424A"/>
 ''')
-    svg("Objects/security-lock-switched.svg", 100, 150, '''
-<rect x="36" y="60" width="28" height="30" rx="6" fill="#3B424A" stroke="#22272C" stroke-width="3"/>
-<path d="M43 72 V64 Q43 56 50 56 Q57 56 57 62" fill="none" stroke="#C5CED6" stroke-width="4"/>
-<rect x="41" y="70" width="18" height="15" rx="3" fill="#58D68D" stroke="#22703F" stroke-width="3"/>
-<circle cx="50" cy="77" r="2.5" fill="#22703F"/>
+    svg("Objects/security-lock-switched.svg", 100, 150, f'''
+{panel}
+<path d="M42 72 V60 Q42 52 50 52 Q58 52 58 60 V63" fill="none" stroke="#C5CED6" stroke-width="4.5" stroke-linecap="round"/>
+<rect x="38" y="70" width="24" height="18" rx="3" fill="#58D68D" stroke="#22703F" stroke-width="3"/>
+<path d="M43 79 L48 84 L57 74" fill="none" stroke="#FFFFFF" stroke-width="3.5" stroke-linecap="round" stroke-linejoin="round"/>
 ''')
 
 
