@@ -160,15 +160,25 @@ namespace Pelmora.Desktop
             for (var i = 0; i < warmUpFrames && !window.ShouldClose; i++) window.RunFrame(1f / 30f);
             var times = new double[frames];
             var sw = new Stopwatch();
+            // Collections and allocations of the measured frames: a gen0 collection is a long frame.
+            var gen0 = GC.CollectionCount(0);
+            var gen1 = GC.CollectionCount(1);
+            var gen2 = GC.CollectionCount(2);
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames && !window.ShouldClose; i++)
             {
                 sw.Restart();
                 window.RunFrame(1f / 30f);
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            gen0 = GC.CollectionCount(0) - gen0;
+            gen1 = GC.CollectionCount(1) - gen1;
+            gen2 = GC.CollectionCount(2) - gen2;
             Array.Sort(times);
             double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(q * times.Length) - 1)];
-            Console.WriteLine(FormattableString.Invariant($"frames {frames} (after {warmUpFrames} warm-up frames)  median {P(0.5):0.00} ms  p95 {P(0.95):0.00} ms  p99 {P(0.99):0.00} ms  (start to bench end {startClock.Elapsed.TotalSeconds:0.0} s)"));
+            Console.WriteLine(FormattableString.Invariant($"frames {frames} (after {warmUpFrames} warm-up frames)  median {P(0.5):0.00} ms  p95 {P(0.95):0.00} ms  p99 {P(0.99):0.00} ms  max {times[^1]:0.00} ms  (start to bench end {startClock.Elapsed.TotalSeconds:0.0} s)"));
+            Console.WriteLine(FormattableString.Invariant($"allocated {allocated / 1024.0 / frames:0.0} KB a frame  collections gen0 {gen0} gen1 {gen1} gen2 {gen2}"));
             Application.Quit();
             return 0;
         }
