@@ -165,6 +165,8 @@ namespace Pelmora.Desktop
             var gen1 = GC.CollectionCount(1);
             var gen2 = GC.CollectionCount(2);
             var allocated = GC.GetAllocatedBytesForCurrentThread();
+            // Processor time of every thread, the renderer's own included: the work, less the wait for a busy machine.
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             for (var i = 0; i < frames && !window.ShouldClose; i++)
             {
                 sw.Restart();
@@ -172,13 +174,14 @@ namespace Pelmora.Desktop
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
             gen0 = GC.CollectionCount(0) - gen0;
             gen1 = GC.CollectionCount(1) - gen1;
             gen2 = GC.CollectionCount(2) - gen2;
             Array.Sort(times);
             double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(q * times.Length) - 1)];
             Console.WriteLine(FormattableString.Invariant($"frames {frames} (after {warmUpFrames} warm-up frames)  median {P(0.5):0.00} ms  p95 {P(0.95):0.00} ms  p99 {P(0.99):0.00} ms  max {times[^1]:0.00} ms  (start to bench end {startClock.Elapsed.TotalSeconds:0.0} s)"));
-            Console.WriteLine(FormattableString.Invariant($"allocated {allocated / 1024.0 / frames:0.0} KB a frame  collections gen0 {gen0} gen1 {gen1} gen2 {gen2}"));
+            Console.WriteLine(FormattableString.Invariant($"processor {cpu.TotalMilliseconds / frames:0.00} ms a frame (all threads)  allocated {allocated / 1024.0 / frames:0.0} KB a frame  collections gen0 {gen0} gen1 {gen1} gen2 {gen2}"));
             Application.Quit();
             return 0;
         }
