@@ -251,7 +251,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
         _graphics.SetViewport(scale, offset);
-        Raylib.BeginScissorMode((int)offset.X, (int)offset.Y, (int)MathF.Ceiling(Renderer.ReferenceWidth * scale), (int)MathF.Ceiling(Renderer.ReferenceHeight * scale));
+        _graphics.BeginFrame();
         Renderer.DrawFrame(_graphics);
         _graphics.EndFrame();
         Raylib.EndScissorMode();

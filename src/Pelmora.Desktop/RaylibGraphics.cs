@@ -33,7 +33,27 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
     {
         Scale = scale;
         Offset = offset;
+        _picture = new Box((int)offset.X, (int)offset.Y, (int)MathF.Ceiling(Renderer.ReferenceWidth * scale), (int)MathF.Ceiling(Renderer.ReferenceHeight * scale));
     }
+
+    /// <summary>A scissor box in device pixels.</summary>
+    private readonly record struct Box(int x, int y, int width, int height)
+    {
+        public Box Intersect(Box o)
+        {
+            int x0 = Math.Max(x, o.x), y0 = Math.Max(y, o.y);
+            int x1 = Math.Min(x + width, o.x + o.width), y1 = Math.Min(y + height, o.y + o.height);
+            return new Box(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+    }
+
+    /// <summary>The picture's area in the window; nothing of a frame is drawn outside it (the bars).</summary>
+    private Box _picture;
+
+    /// <summary>Starts a frame: drawing is kept inside the picture.</summary>
+    public void BeginFrame() => Scissor(_picture);
+
+    private static void Scissor(Box b) => Raylib.BeginScissorMode(b.x, b.y, b.width, b.height);
 
     private Vector2 D(Vector2 p) => Offset + p * Scale;
     private Rectangle D(Rect r) => new(Offset.X + r.x * Scale, Offset.Y + r.y * Scale, r.width * Scale, r.height * Scale);
@@ -109,8 +129,29 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
     {
         if (color.a <= 0f) return;
         var d = D(dest);
+        if (rotation == 0f && color.a >= 1f && _clips.Count == 0 && TryClear(d, C(color))) return;
         var o = origin * Scale;
         Quad(_atlas.White, 2, new Rectangle(d.X + o.X, d.Y + o.Y, d.Width, d.Height), o, rotation, C(color));
+    }
+
+    /// <summary>
+    /// An opaque rectangle over every pixel of the picture is drawn as a clear of the picture (the
+    /// scissor box): the same pixels, but a software renderer fills a full-screen quad at the price of
+    /// a whole layer of the frame, and clears for almost nothing.
+    /// </summary>
+    private bool TryClear(Rectangle d, Raylib_cs.Color c)
+    {
+        // The pixels a quad fills are those whose centres it covers.
+        var x0 = (int)MathF.Ceiling(d.X - 0.5f);
+        var y0 = (int)MathF.Ceiling(d.Y - 0.5f);
+        var x1 = (int)MathF.Ceiling(d.X + d.Width - 0.5f);
+        var y1 = (int)MathF.Ceiling(d.Y + d.Height - 0.5f);
+        var p = _picture;
+        if (x0 > p.x || y0 > p.y || x1 < p.x + p.width || y1 < p.y + p.height) return false;
+        Rlgl.DrawRenderBatchActive(); // what was drawn before goes under it, as it would under the quad
+        Rlgl.ClearColor(c.R, c.G, c.B, 255);
+        Rlgl.ClearScreenBuffers();
+        return true;
     }
 
     /// <summary>A textured quad from the middle of an atlas region (inset keeps filtering off the edges).</summary>
@@ -202,25 +243,22 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
     {
         if (_clips.Count == 0) return;
         _clips.Pop();
-        if (_clips.Count == 0) Raylib.EndScissorMode();
+        // Back to the picture, not to the whole window: what is drawn after a list stays out of the bars.
+        if (_clips.Count == 0) Scissor(_picture);
         else ApplyClip(_clips.Peek());
     }
 
     private void ApplyClip(Rect r)
     {
         var d = D(r);
-        Raylib.BeginScissorMode((int)MathF.Floor(d.X), (int)MathF.Floor(d.Y), (int)MathF.Ceiling(d.Width), (int)MathF.Ceiling(d.Height));
+        Scissor(new Box((int)MathF.Floor(d.X), (int)MathF.Floor(d.Y), (int)MathF.Ceiling(d.Width), (int)MathF.Ceiling(d.Height)).Intersect(_picture));
     }
 
     public void EndFrame()
     {
         WarmUpOne();
         _textures.EndFrame();
-        if (_clips.Count > 0)
-        {
-            _clips.Clear();
-            Raylib.EndScissorMode();
-        }
+        _clips.Clear();
     }
 
     public void Dispose()
