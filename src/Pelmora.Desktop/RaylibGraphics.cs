@@ -76,6 +76,13 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
         // Rasterize at the full image size this part is shown at.
         var fullW = source.width > 0 ? d.Width / source.width : d.Width;
         var fullH = source.height > 0 ? d.Height / source.height : d.Height;
+        if (rotation == 0f && OutsidePicture(d))
+        {
+            // Nothing of it shows (a page waiting beside the screen to slide in): its picture is made
+            // on a worker meanwhile, so the frame that brings it into view does not stall on it.
+            _textures.Prepare(image, fullW);
+            return;
+        }
         var region = _textures.Get(image, fullW, fullH);
         if (region == null)
         {
@@ -123,6 +130,13 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
         Raylib.BeginShaderMode(_flat.Value);
         DrawImage(image, source, dest, color, flipX, flipY, rotation, origin);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>True when an unrotated quad covers no pixel of the picture (its origin does not move it then).</summary>
+    private bool OutsidePicture(Rectangle d)
+    {
+        var p = _picture;
+        return d.X + d.Width <= p.x || d.Y + d.Height <= p.y || d.X >= p.x + p.width || d.Y >= p.y + p.height;
     }
 
     public void FillRect(Rect dest, Color color, float rotation = 0, Vector2 origin = default)
@@ -258,6 +272,7 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
     {
         WarmUpOne();
         _textures.EndFrame();
+        _text.EndFrame();
         _clips.Clear();
     }
 
@@ -273,7 +288,9 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
 /// Images rasterized at the sizes drawn, kept in the shared atlas. A raster is reused for every size up
 /// to a little above its own (parts of a nine-slice ask for different sizes; the largest wins and stays).
 /// While an image keeps growing (a popup opening) the current raster is stretched, and a sharp one is
-/// made once the size has held for a couple of frames, or when the stretch gets too coarse.
+/// made once the size has held for a couple of frames (on a worker, the stretched one shown meanwhile),
+/// or at once when the stretch gets too coarse. An image drawn wholly outside the picture is made on a
+/// worker, so a page sliding in finds most of its pictures ready.
 /// </summary>
 internal sealed class TextureCache
 {
@@ -282,6 +299,7 @@ internal sealed class TextureCache
         public SharedAtlas.Region region;
         public bool failed;
         public int wantFrame = -1, wantW, steady;
+        public Task<SvgRaster.Pixels?>? sharpening;
     }
 
     private const int SteadyFrames = 2;
@@ -297,9 +315,13 @@ internal sealed class TextureCache
         _atlas.Cleared += _entries.Clear;
     }
 
-    public void EndFrame() => _frame++;
+    public void EndFrame()
+    {
+        TakeFinished();
+        _frame++;
+    }
 
-    public bool Has(ImageAsset image) => _entries.ContainsKey(image);
+    public bool Has(ImageAsset image) => _entries.ContainsKey(image) || _coming.ContainsKey(image);
 
     public bool TryGetWidth(ImageAsset image, out float width)
     {
@@ -309,9 +331,79 @@ internal sealed class TextureCache
         return true;
     }
 
+    /// <summary>
+    /// Starts making the picture of an image not drawn yet, on a worker, at the size it is drawn at; the
+    /// frame that first draws it waits for what is left of the work, if anything.
+    /// </summary>
+    public void Prepare(ImageAsset image, float width)
+    {
+        if (_entries.ContainsKey(image) || _coming.ContainsKey(image)) return;
+        var w = RoundUp(ClampWidth(width));
+        var h = HeightFor(image, w);
+        _coming[image] = Start(image, w, h);
+    }
+
+    // Apart, so that only a picture started pays for the closure, not every call that finds it made.
+    private static Task<SvgRaster.Pixels?> Start(ImageAsset image, int w, int h) => Task.Run(() => SvgRaster.Rasterize(image, w, h));
+
+    private readonly Dictionary<ImageAsset, Task<SvgRaster.Pixels?>> _coming = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ImageAsset> _done = new();
+
+    private readonly List<(ImageAsset image, Entry entry)> _sharpening = new();
+
+    /// <summary>Puts the pictures finished on workers into the atlas.</summary>
+    private void TakeFinished()
+    {
+        for (var i = _sharpening.Count - 1; i >= 0; i--)
+        {
+            var (image, entry) = _sharpening[i];
+            if (entry.sharpening is not { IsCompleted: true } job) continue;
+            _sharpening.RemoveAt(i);
+            // A picture dropped meanwhile (the atlas cleared, a coarse stretch made afresh) keeps its new one.
+            if (!job.IsCompletedSuccessfully || job.Result is not { } px || !_entries.TryGetValue(image, out var now) || now != entry) continue;
+            Store(image, px);
+        }
+        if (_coming.Count == 0) return;
+        foreach (var (image, job) in _coming)
+            if (job.IsCompleted) _done.Add(image);
+        foreach (var image in _done) Take(image);
+        _done.Clear();
+    }
+
+    /// <summary>A picture started on a worker, into the atlas (waiting for it when still being made).</summary>
+    private void Take(ImageAsset image)
+    {
+        if (!_coming.Remove(image, out var job)) return;
+        SvgRaster.Pixels? px;
+        try
+        {
+            px = job.GetAwaiter().GetResult();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Image '{image.Path}' could not be drawn: {ex.Message}");
+            px = null;
+        }
+        Store(image, px);
+    }
+
+    private SharedAtlas.Region? Store(ImageAsset image, SvgRaster.Pixels? px)
+    {
+        var entry = new Entry();
+        if (px == null) entry.failed = true;
+        else entry.region = _atlas.Add(px.width, px.height, px.rgba);
+        _entries[image] = entry;
+        return entry.failed ? null : entry.region;
+    }
+
+    private static int ClampWidth(float width) => (int)MathF.Ceiling(Math.Clamp(width, 1, SharedAtlas.PageSize - 8));
+
+    private static int HeightFor(ImageAsset image, int w) => Math.Max(1, (int)MathF.Ceiling(w * (image.Height / Math.Max(1f, image.Width))));
+
     public SharedAtlas.Region? Get(ImageAsset image, float width, float height)
     {
-        var w = (int)MathF.Ceiling(Math.Clamp(width, 1, SharedAtlas.PageSize - 8));
+        var w = ClampWidth(width);
+        if (_coming.Count > 0) Take(image);
         if (_entries.TryGetValue(image, out var e))
         {
             if (e.failed) return null;
@@ -327,18 +419,24 @@ internal sealed class TextureCache
             {
                 e.wantW = Math.Max(e.wantW, w);
             }
-            if (e.steady < SteadyFrames && w <= e.region.width * CoarseStretch) return e.region;
+            var coarse = w > e.region.width * CoarseStretch;
+            if (e.steady < SteadyFrames && !coarse) return e.region;
             w = Math.Max(w, e.wantW);
+            if (!coarse)
+            {
+                // The sharp picture is made on a worker; the stretched one is shown until it is done.
+                if (e.sharpening == null)
+                {
+                    var sw = RoundUp(w);
+                    e.sharpening = Start(image, sw, HeightFor(image, sw));
+                    _sharpening.Add((image, e));
+                }
+                return e.region;
+            }
             _entries.Remove(image);
         }
         w = RoundUp(w);
-        var h = Math.Max(1, (int)MathF.Ceiling(w * (image.Height / Math.Max(1f, image.Width))));
-        var entry = new Entry();
-        var px = SvgRaster.Rasterize(image, w, h);
-        if (px == null) entry.failed = true;
-        else entry.region = _atlas.Add(px.width, px.height, px.rgba);
-        _entries[image] = entry;
-        return entry.failed ? null : entry.region;
+        return Store(image, SvgRaster.Rasterize(image, w, HeightFor(image, w)));
     }
 
     private static int RoundUp(int v) => v <= 64 ? (v + 7) / 8 * 8 : v <= 512 ? (v + 15) / 16 * 16 : (v + 63) / 64 * 64;

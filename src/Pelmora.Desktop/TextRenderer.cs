@@ -19,6 +19,8 @@ internal sealed class TextRenderer : IDisposable
     {
         public required GlyphRasterizer rasterizer;
         public readonly Dictionary<int, GlyphSlot> glyphs = new();
+        /// <summary>The preloaded characters, rasterized on a worker with a rasterizer of its own.</summary>
+        public Task<List<(int cp, GlyphRasterizer.Bitmap bmp)>>? preload;
     }
 
     private readonly FontSet _fonts;
@@ -44,16 +46,47 @@ internal sealed class TextRenderer : IDisposable
         if (_sizes.TryGetValue((bold, px), out var set)) return set;
         set = new SizeSet { rasterizer = new GlyphRasterizer(_fonts, bold, px) };
         _sizes[(bold, px)] = set;
-        foreach (var ch in _preload)
-            if (ch > ' ') Slot(set, ch);
+        // A size first shown mid-game (a page, a resized window) would stall its frame for the whole
+        // character set: the frame rasterizes only what it draws, a worker the rest.
+        if (_preload.Length > 0) set.preload = StartPreload(_fonts, bold, px, _preload);
         return set;
+    }
+
+    // Apart, so that only a new size pays for the closure, not every call that finds its set.
+    private static Task<List<(int cp, GlyphRasterizer.Bitmap bmp)>> StartPreload(FontSet fonts, bool bold, int px, string chars) =>
+        Task.Run(() => Preload(fonts, bold, px, chars));
+
+    private static List<(int, GlyphRasterizer.Bitmap)> Preload(FontSet fonts, bool bold, int px, string chars)
+    {
+        using var rasterizer = new GlyphRasterizer(fonts, bold, px);
+        var list = new List<(int, GlyphRasterizer.Bitmap)>(chars.Length);
+        foreach (var ch in chars)
+            if (ch > ' ') list.Add((ch, rasterizer.Rasterize(ch)));
+        return list;
+    }
+
+    /// <summary>Puts the glyphs preloaded on workers into the atlas (once a frame, after drawing).</summary>
+    public void EndFrame()
+    {
+        foreach (var set in _sizes.Values)
+        {
+            if (set.preload is not { IsCompleted: true } job) continue;
+            set.preload = null;
+            if (!job.IsCompletedSuccessfully) continue; // the characters come one by one as drawn
+            foreach (var (cp, bmp) in job.Result)
+                if (!set.glyphs.ContainsKey(cp)) Store(set, cp, bmp);
+        }
     }
 
     private GlyphSlot Slot(SizeSet set, int cp)
     {
         if (set.glyphs.TryGetValue(cp, out var g)) return g;
-        var bmp = set.rasterizer.Rasterize(cp);
-        g = bmp.width == 0
+        return Store(set, cp, set.rasterizer.Rasterize(cp));
+    }
+
+    private GlyphSlot Store(SizeSet set, int cp, GlyphRasterizer.Bitmap bmp)
+    {
+        var g = bmp.width == 0
             ? new GlyphSlot(default, 0, 0, true)
             : new GlyphSlot(_atlas.Add(bmp.width, bmp.height, bmp.rgba), bmp.left, bmp.top, false);
         set.glyphs[cp] = g;
@@ -89,7 +122,13 @@ internal sealed class TextRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in _sizes.Values) s.rasterizer.Dispose();
+        foreach (var s in _sizes.Values)
+        {
+            // Its rasterizer uses the fonts, disposed after this.
+            try { s.preload?.Wait(); }
+            catch (AggregateException) { }
+            s.rasterizer.Dispose();
+        }
         _sizes.Clear();
     }
 }
