@@ -109,8 +109,7 @@ public sealed class PlayScreen : Component
     {
         if (hintButton == null || hints == null) return;
         var allShown = hints.ShownCount == hints.hintObjects.Count;
-        var allAreas = hints.hintAreas.Length > 0 && hints.useHintIndex.Count >= hints.hintAreas.Length;
-        hintButton.interactable = hints.HasHints && !allShown && !allAreas;
+        hintButton.interactable = hints.HasHints && !allShown && !hints.AllAreasBought;
     }
 
     protected override void OnUpdate()

@@ -176,8 +176,8 @@ public static partial class PlayScene
                 areas[i] = area;
             }
             hints.hintAreas = areas;
-            // Until a stage says otherwise, the quarters of a 5-wide board.
-            var defaults = HintController.AREAS_BY_WIDTH[5];
+            // Until a stage says otherwise, the quarters of a 5 x 6 board.
+            var defaults = HintController.AreasFor(5, 6);
             for (var i = 0; i < areas.Length; i++)
                 hints.SetLocalPosAndLocalScale(areas[i].transform, defaults[i].pos.X, defaults[i].pos.Y, defaults[i].size.X, defaults[i].size.Y);
         });

@@ -191,15 +191,21 @@ public class HintTests : PlayScreenFixture
         Assert.Equal(HintCells(Board5x6), ShownMarkerCells());
     }
 
+    // The story's boards (5 x 6, 6 x 8, 7 x 11) keep their quarters exactly.
     [Theory]
-    [InlineData(5, 0, -0.5f, -0.5f, 3f, 3f)]
-    [InlineData(5, 3, 1.5f, 2.5f, 3f, 3f)]
-    [InlineData(6, 1, 2.5f, -0.5f, 3f, 4f)]
-    [InlineData(7, 2, -0.5f, 5.5f, 3f, 5f)]
-    [InlineData(7, 3, 2.5f, 5.5f, 4f, 5f)]
-    public void Areas_are_placed_by_board_width_with_their_box_starting_at_their_position(int width, int area, float x, float y, float w, float h)
+    [InlineData(5, 6, 0, -0.5f, -0.5f, 3f, 3f)]
+    [InlineData(5, 6, 1, 2.5f, -0.5f, 2f, 3f)]
+    [InlineData(5, 6, 2, -0.5f, 2.5f, 2f, 3f)]
+    [InlineData(5, 6, 3, 1.5f, 2.5f, 3f, 3f)]
+    [InlineData(6, 8, 1, 2.5f, -0.5f, 3f, 4f)]
+    [InlineData(6, 8, 2, -0.5f, 3.5f, 3f, 4f)]
+    [InlineData(7, 11, 0, -0.5f, -0.5f, 4f, 6f)]
+    [InlineData(7, 11, 1, 3.5f, -0.5f, 3f, 6f)]
+    [InlineData(7, 11, 2, -0.5f, 5.5f, 3f, 5f)]
+    [InlineData(7, 11, 3, 2.5f, 5.5f, 4f, 5f)]
+    public void Areas_are_placed_by_board_width_with_their_box_starting_at_their_position(int width, int height, int area, float x, float y, float w, float h)
     {
-        var rows = Enumerable.Range(0, 4).Select(r => r == 0 ? "X" + new string('.', width - 1) : r == 3 ? "S" + new string('.', width - 1) : new string('.', width)).ToArray();
+        var rows = Enumerable.Range(0, height).Select(r => r == 0 ? "X" + new string('.', width - 1) : r == height - 1 ? "S" + new string('.', width - 1) : new string('.', width)).ToArray();
         Open(Stage(rows, rows.Select(_ => new string('.', width)).ToArray()));
         var a = Hints.hintAreas[area];
         Assert.Equal(area, a.index);
@@ -224,6 +230,88 @@ public class HintTests : PlayScreenFixture
             Assert.Equal(1, Hints.hintAreas.Count(a => a.Contains(p)));
         }
         Assert.Equal(origin, Hints.transform.position);
+    }
+
+    [Fact]
+    public void Every_board_size_is_split_into_areas_that_cover_its_cells_exactly()
+    {
+        for (var width = 1; width <= StageCheck.MAX_SIDE; width++)
+        for (var height = 1; height <= StageCheck.MAX_SIDE; height++)
+        {
+            var areas = HintController.AreasFor(width, height);
+            Assert.Equal(4, areas.Length);
+            var owners = new int[width, height];
+            foreach (var (pos, size) in areas)
+            {
+                Assert.True(size.X >= 0 && size.Y >= 0, $"{width} x {height}: negative area {size}");
+                if (size.X == 0 || size.Y == 0) continue;
+                // Corners on the cells' edges, inside the board.
+                Assert.True(pos.X >= -0.5f && pos.Y >= -0.5f && pos.X + size.X <= width - 0.5f && pos.Y + size.Y <= height - 0.5f,
+                    $"{width} x {height}: area at {pos} of {size} leaves the board");
+                Assert.Equal(pos.X + 0.5f, MathF.Round(pos.X + 0.5f));
+                Assert.Equal(pos.Y + 0.5f, MathF.Round(pos.Y + 0.5f));
+                for (var x = (int)(pos.X + 0.5f); x < pos.X + 0.5f + size.X; x++)
+                for (var y = (int)(pos.Y + 0.5f); y < pos.Y + 0.5f + size.Y; y++)
+                    owners[x, y]++;
+            }
+            for (var x = 0; x < width; x++)
+            for (var y = 0; y < height; y++)
+                Assert.True(owners[x, y] == 1, $"{width} x {height}: cell ({x}, {y}) lies in {owners[x, y]} areas");
+            // Only a board one cell wide or high leaves an area without cells.
+            if (width >= 2 && height >= 2) Assert.All(areas, a => Assert.True(a.size.X >= 1 && a.size.Y >= 1));
+        }
+    }
+
+    // 7 x 5 and 7 x 7 had areas over the top bar, 5 x 7 a row in no area; 6 x 5 and 7 x 8 are stage sizes too.
+    [Theory]
+    [InlineData(7, 5)]
+    [InlineData(7, 7)]
+    [InlineData(5, 6)]
+    [InlineData(5, 7)]
+    [InlineData(6, 5)]
+    [InlineData(7, 8)]
+    [InlineData(2, 2)]
+    public void The_areas_of_a_board_cover_it_exactly_and_are_drawn_inside_its_picture(int width, int height)
+    {
+        var rows = Enumerable.Range(0, height).Select(r => r == 0 ? "X" + new string('.', width - 1) : r == height - 1 ? "S" + new string('.', width - 1) : new string('.', width)).ToArray();
+        Open(Stage(rows, rows.Select(_ => new string('.', width)).ToArray()));
+        var board = Controller.tileGenerator!;
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+            Assert.Equal(1, Hints.hintAreas.Count(a => a.Contains(board.GetPosition(x, y))));
+
+        var cam = Camera.main!;
+        var (lo, hi) = (cam.WorldToScreen(board.GetPosition(0, 0) - new System.Numerics.Vector2(0.5f)),
+                        cam.WorldToScreen(board.GetPosition(width - 1, height - 1) + new System.Numerics.Vector2(0.5f)));
+        var picture = new Rect(MathF.Min(lo.X, hi.X), MathF.Min(lo.Y, hi.Y), MathF.Abs(hi.X - lo.X), MathF.Abs(hi.Y - lo.Y));
+        Assert.True(picture.y >= PlayScene.VIEW_AREA.y - 0.5f, $"the board's picture {picture} reaches over the top bar");
+        foreach (var a in Hints.hintAreas)
+        {
+            var p = cam.WorldToScreen(a.transform.position);
+            var q = cam.WorldToScreen(a.transform.position + a.view!.size);
+            Assert.True(MathF.Min(p.X, q.X) >= picture.x - 0.5f && MathF.Max(p.X, q.X) <= picture.xMax + 0.5f
+                        && MathF.Min(p.Y, q.Y) >= picture.y - 0.5f && MathF.Max(p.Y, q.Y) <= picture.yMax + 0.5f,
+                $"area {a.index + 1} ({p} to {q}) is drawn outside the board's picture {picture}");
+        }
+    }
+
+    [Fact]
+    public void On_a_board_one_cell_high_only_the_areas_with_cells_are_offered_and_they_are_all_there_is_to_buy()
+    {
+        SelectStoryStage(cleared: false);
+        var board = Stage(new[] { "X...S" }, new[] { "..w.w" }, items: new[] { (BuildItem.ItemType.Wall, 2) });
+        Open(board);
+        SetCoins(5);
+        BuyWithCoin();
+        Assert.Equal(new[] { 0, 1 }, Hints.hintAreas.Where(a => a.gameObject.activeSelf).Select(a => a.index));
+        Hints.OnHintAreaClick(0);
+        Wait(0.1f);
+        BuyWithCoin();
+        Hints.OnHintAreaClick(1);
+        Wait(0.1f);
+        Assert.True(Hints.AllAreasBought);
+        Assert.Equal(HintCells(board), ShownMarkerCells());
+        Assert.False(screen.hintButton!.interactable);
     }
 
     [Fact]

@@ -28,6 +28,9 @@ public class HintArea : Component, IAreaPointerHandler
     /// <summary>The area's size in board units.</summary>
     public Vector2 size => boxCollider?.size ?? Vector2.Zero;
 
+    /// <summary>False for an area of a board one cell wide or high that got no cell.</summary>
+    public bool HasCells => size.X >= 1f && size.Y >= 1f;
+
     /// <summary>Whether a world point lies inside the area's box.</summary>
     public bool Contains(Vector2 worldPoint) => boxCollider != null && boxCollider.OverlapPoint(worldPoint);
 

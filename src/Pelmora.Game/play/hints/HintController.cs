@@ -15,17 +15,28 @@ public class HintController : Component, IStageHints
     public const string MARKER_PATH = "Prefabs/Hint/";
     public const float OFF_HINT_DELAY = 0.01f;
 
-    /// <summary>Areas for boards 5, 6 and 7 wide: lower-left corner and size of areas 0 to 3.</summary>
-    public static readonly IReadOnlyDictionary<int, (Vector2 pos, Vector2 size)[]> AREAS_BY_WIDTH =
-        new Dictionary<int, (Vector2, Vector2)[]>
+    /// <summary>
+    /// The four areas of a board of <paramref name="width"/> x <paramref name="height"/> cells, as lower-left
+    /// corner and size in the controller's units: 0 lower left, 1 lower right, 2 upper left, 3 upper right.
+    /// The lower half takes the odd row, the lower left and the upper right quarters the odd column, which
+    /// gives the story's quarters of the 5 x 6, 6 x 8 and 7 x 11 boards and covers every other board exactly.
+    /// On a board one cell wide or high some areas hold no cell; they are never offered.
+    /// </summary>
+    public static (Vector2 pos, Vector2 size)[] AreasFor(int width, int height)
+    {
+        width = Math.Max(0, width);
+        height = Math.Max(0, height);
+        int low = (height + 1) / 2, high = height - low;
+        int lowLeft = (width + 1) / 2, highLeft = width / 2;
+        var o = new Vector2(-0.5f, -0.5f);
+        return new[]
         {
-            [5] = new[] { (new Vector2(-0.5f, -0.5f), new Vector2(3, 3)), (new Vector2(2.5f, -0.5f), new Vector2(2, 3)),
-                          (new Vector2(-0.5f, 2.5f), new Vector2(2, 3)), (new Vector2(1.5f, 2.5f), new Vector2(3, 3)) },
-            [6] = new[] { (new Vector2(-0.5f, -0.5f), new Vector2(3, 4)), (new Vector2(2.5f, -0.5f), new Vector2(3, 4)),
-                          (new Vector2(-0.5f, 3.5f), new Vector2(3, 4)), (new Vector2(2.5f, 3.5f), new Vector2(3, 4)) },
-            [7] = new[] { (new Vector2(-0.5f, -0.5f), new Vector2(4, 6)), (new Vector2(3.5f, -0.5f), new Vector2(3, 6)),
-                          (new Vector2(-0.5f, 5.5f), new Vector2(3, 5)), (new Vector2(2.5f, 5.5f), new Vector2(4, 5)) },
+            (o, new Vector2(lowLeft, low)),
+            (o + new Vector2(lowLeft, 0), new Vector2(width - lowLeft, low)),
+            (o + new Vector2(0, low), new Vector2(highLeft, high)),
+            (o + new Vector2(highLeft, low), new Vector2(width - highLeft, high)),
         };
+    }
 
     public HintArea[] hintAreas = Array.Empty<HintArea>();
     /// <summary>The building controller's touch area, switched off while the areas wait for a tap.</summary>
@@ -58,37 +69,17 @@ public class HintController : Component, IStageHints
         _stage = stageData;
         // Sit on the centre of cell (0, 0): the areas' placements are given from there.
         if (tileGenerator != null) transform.position = tileGenerator.GetPosition(0, 0);
-        if (AREAS_BY_WIDTH.TryGetValue(stageData.width, out var areas) || TryQuarters(stageData, out areas))
+        var areas = AreasFor(stageData.width, stageData.height);
+        for (var i = 0; i < hintAreas.Length && i < areas.Length; i++)
         {
-            for (var i = 0; i < hintAreas.Length && i < areas.Length; i++)
-            {
-                var (pos, size) = areas[i];
-                SetLocalPosAndLocalScale(hintAreas[i].transform, pos.X, pos.Y, size.X, size.Y);
-            }
+            var (pos, size) = areas[i];
+            SetLocalPosAndLocalScale(hintAreas[i].transform, pos.X, pos.Y, size.X, size.Y);
         }
         for (var i = 0; i < hintAreas.Length; i++) hintAreas[i].SetUp(i, OnHintAreaClick);
         useHintIndex.Clear();
         OffHint();
         CreateHints(stageData);
         HintsChanged?.Invoke();
-    }
-
-    /// <summary>
-    /// Quarters of a board of another width (a stage file made outside the story's three sizes), so
-    /// that the four areas still cover every cell.
-    /// </summary>
-    private static bool TryQuarters(StageData stage, out (Vector2 pos, Vector2 size)[] areas)
-    {
-        areas = Array.Empty<(Vector2, Vector2)>();
-        if (stage.width < 2 || stage.height < 2) return false;
-        float left = stage.width / 2, right = stage.width - left, low = stage.height / 2, high = stage.height - low;
-        var o = new Vector2(-0.5f, -0.5f);
-        areas = new[]
-        {
-            (o, new Vector2(left, low)), (o + new Vector2(left, 0), new Vector2(right, low)),
-            (o + new Vector2(0, low), new Vector2(left, high)), (o + new Vector2(left, low), new Vector2(right, high)),
-        };
-        return true;
     }
 
     /// <summary>Places an area: its position, the size of its frame and box, and the box's offset (half the size).</summary>
@@ -145,7 +136,7 @@ public class HintController : Component, IStageHints
     /// <summary>The HUD's hint button: offers the hint popup unless every area has been bought.</summary>
     public void OnHintButtonClick()
     {
-        if (hintAreas.Length > 0 && useHintIndex.Count >= hintAreas.Length) return;
+        if (AllAreasBought) return;
         if (hintPopup == null || !PopupMgr.HasInstance)
         {
             Log.Warning("The hint popup cannot be shown: there is no popup manager or no hint popup.");
@@ -214,7 +205,7 @@ public class HintController : Component, IStageHints
             var any = false;
             foreach (var area in hintAreas)
             {
-                var open = !useHintIndex.Contains(area.index);
+                var open = area.HasCells && !useHintIndex.Contains(area.index);
                 area.gameObject.SetActive(open);
                 any |= open;
             }
@@ -272,6 +263,9 @@ public class HintController : Component, IStageHints
             if (!marker.IsDestroyed) marker.SetActive(true);
         HintsChanged?.Invoke();
     }
+
+    /// <summary>Whether every area that holds a cell has been bought by coin.</summary>
+    public bool AllAreasBought => hintAreas.Length > 0 && hintAreas.All(a => !a.HasCells || useHintIndex.Contains(a.index));
 
     /// <summary>How many markers are showing (tests and the HUD).</summary>
     public int ShownCount => hintObjects.Count(o => !o.IsDestroyed && o.activeSelf);
