@@ -138,4 +138,49 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, first.Length);
         Assert.Equal(0, Run("verify", Path.Combine(_dir, "a")).code);
     }
+
+    /// <summary>An open 8 x 8 board with four walls to place, a search of some 600 000 sets; every placement clears (only the search matters here).</summary>
+    private string WriteOpenBoard()
+    {
+        var rows = Enumerable.Range(0, 8).Select(y => y == 0 ? ".......X" : y == 7 ? "S......." : "........").ToArray();
+        var stage = new Korvane.StageData
+        {
+            key = "open", successTime = 1f, width = 8, height = 8,
+            objectTiles = Pelmora.Game.Authoring.BoardText.ObjectLayer(rows), groundTiles = Pelmora.Game.Authoring.BoardText.GroundLayer(rows.Select(r => new string('.', 8)).ToArray()),
+            hintTiles = new byte[64],
+            buildItems = { new Korvane.BuildItem { itemType = Korvane.BuildItem.ItemType.Wall, numberOfBuildable = 4 } },
+        };
+        var path = Path.Combine(_dir, "open.json");
+        Assert.True(Korvane.StageLoader.TrySaveFile(path, stage, out var error), error);
+        return path;
+    }
+
+    /// <summary>The answer without its clock readings, which differ from run to run.</summary>
+    private static string Timeless(string output) => string.Join('\n', output.TrimEnd('\n').Split('\n').Select(line =>
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(line)!.AsObject();
+        node.Remove("seconds");
+        node.Remove("secondsToFirst");
+        return node.ToJsonString();
+    }));
+
+    [Theory]
+    [InlineData("solve", "--all")]
+    [InlineData("solve", "--write-hints")]
+    [InlineData("grade", "--json")]
+    public void Progress_lines_go_to_standard_error_and_leave_the_answer_as_it_was(string command, string option)
+    {
+        var stage = WriteOpenBoard();
+        var plain = Run(command, stage, option);
+        var watched = Run(command, stage, option, "--progress");
+        Assert.Equal((0, ""), (plain.code, plain.errors));
+        Assert.Equal(0, watched.code);
+        Assert.Equal(Timeless(plain.output), Timeless(watched.output));
+        var lines = watched.errors.TrimEnd('\n').Split('\n');
+        Assert.All(lines, l => Assert.Matches(@"^progress (-|0|1|0\.\d{1,4})$", l));
+        var shares = lines.Where(l => !l.EndsWith('-')).Select(l => double.Parse(l["progress ".Length..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(shares.Count >= 2, watched.errors); // one along the way, then the end
+        Assert.Equal(shares.Order(), shares);
+        Assert.Equal("progress 1", lines[^1]);
+    }
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using Pelmora.Engine;
 using Spectre.Console;
 
@@ -28,9 +29,27 @@ public sealed class ToolContext
         Interactive = interactive;
     }
 
-    /// <summary>Runs the work with a progress bar on the terminal (drawn on standard error), silently otherwise.</summary>
-    public T WithProgress<T>(string title, Func<Action<double>, T> work)
+    /// <summary>What <c>--progress</c> writes on standard error: "progress " and the share done, or "-" when it cannot be told.</summary>
+    public const string PROGRESS_PREFIX = "progress ";
+
+    /// <summary>The <c>--progress</c> option of the long-running commands.</summary>
+    public static Option<bool> ProgressOption() => new("--progress")
     {
+        Description = "Write the share of the work done to standard error while it runs, one line at a time: \"progress 0.4215\" " +
+                      "(0 to 1), or \"progress -\" while it cannot be told; at most ten lines a second, the last one \"progress 1\". " +
+                      "Standard output is unchanged.",
+    };
+
+    public static string ProgressLine(double share) =>
+        PROGRESS_PREFIX + (double.IsNaN(share) ? "-" : Math.Clamp(share, 0, 1).ToString("0.####", CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Runs the work with a progress bar on the terminal (drawn on standard error), silently otherwise;
+    /// with <paramref name="lines"/>, as progress lines on standard error instead.
+    /// </summary>
+    public T WithProgress<T>(string title, Func<Action<double>, T> work, bool lines = false)
+    {
+        if (lines) return WithProgressLines(work);
         if (!Interactive) return work(_ => { });
         var console = AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(Console.Error) });
         T result = default!;
@@ -40,9 +59,35 @@ public sealed class ToolContext
             .Start(ctx =>
             {
                 var task = ctx.AddTask(Markup.Escape(title), maxValue: 1.0);
-                result = work(share => task.Value = Math.Clamp(share, 0, 1));
+                result = work(share =>
+                {
+                    task.IsIndeterminate = double.IsNaN(share);
+                    if (!double.IsNaN(share)) task.Value = Math.Clamp(share, 0, 1);
+                });
                 task.Value = 1;
             });
+        return result;
+    }
+
+    private T WithProgressLines<T>(Func<Action<double>, T> work)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = "";
+        var lastAt = double.NegativeInfinity;
+        void Write(string line)
+        {
+            Errors.WriteLine(line);
+            Errors.Flush();
+            last = line;
+            lastAt = clock.Elapsed.TotalSeconds;
+        }
+        // A reader may wait on every line: repeats are left out, and lines come at most ten a second.
+        var result = work(share =>
+        {
+            var line = ProgressLine(share);
+            if (line != last && clock.Elapsed.TotalSeconds - lastAt >= 0.1) Write(line);
+        });
+        if (last != ProgressLine(1)) Write(ProgressLine(1));
         return result;
     }
 }

@@ -114,4 +114,40 @@ public class SolverSoundnessTests : GameTestBase
         Assert.True(r!.Clears, $"{solved.first} played {r.result} {r.type}");
         Assert.False(solved.complete);
     }
+
+    /// <summary>An open board of this size, the entrance and exit in opposite corners.</summary>
+    private static StageData Open(int width, int height, params (BuildItem.ItemType, int)[] budget)
+    {
+        var rows = Enumerable.Range(0, height).Select(_ => new string('.', width).ToCharArray()).ToArray();
+        rows[0][width - 1] = 'X';
+        rows[height - 1][0] = 'S';
+        return StageText.Build(rows.Select(r => new string(r)).ToArray(), 30f, budget);
+    }
+
+    [Fact]
+    public void The_share_done_only_grows_and_counts_the_branches_it_drops()
+    {
+        // Walls near the corners cut the exit off often, so many branches are dropped whole.
+        var shares = new List<double>();
+        var solved = StageSolver.Solve(Open(8, 8, (BuildItem.ItemType.Wall, 4)), new SolveOptions { all = true, progress = shares.Add }, out _)!;
+        Assert.True(solved.complete);
+        Assert.True(solved.nodes > 8 * 0x10000, $"{solved.nodes} nodes is too small a search to report along the way");
+        Assert.All(shares, s => Assert.InRange(s, 0, 1));
+        Assert.Equal(shares.OrderBy(s => s), shares);
+        Assert.Equal(1, shares[^1]);
+        // Reported every 65536 nodes: the last share before the end is close to it, as every set was counted.
+        Assert.InRange(shares[^2], 1 - 2.0 * 0x10000 / solved.nodes, 1);
+    }
+
+    [Fact]
+    public void A_share_that_cannot_be_counted_is_reported_as_unknown()
+    {
+        // Four kinds of 99 blocks: too many budgets left to count every branch.
+        var shares = new List<double>();
+        var stage = Open(8, 8, (BuildItem.ItemType.Wall, 99), (BuildItem.ItemType.CrackWall, 99), (BuildItem.ItemType.ThunderWall, 99), (BuildItem.ItemType.FishingRodMeat, 99));
+        var solved = StageSolver.Solve(stage, new SolveOptions { all = true, maxSeconds = 0.5, progress = shares.Add }, out _)!;
+        Assert.False(solved.complete);
+        Assert.Contains(shares, double.IsNaN);
+        Assert.Equal(1, shares[^1]);
+    }
 }

@@ -21,10 +21,11 @@ public sealed class GradeCommand : IToolCommand
             Description = "Also draw the difficulty curve into this PNG: one line per chapter folder through the median grade of each room folder " +
                           "(a stage's folder is its group, the folder above it its series); a Markdown table of the medians goes beside it (<name>-table.md).",
         };
+        var progressLines = ToolContext.ProgressOption();
         var command = new Command("grade", "Grade stages: budget, objects, the no-block outcome, clearing and legal placements, best slack, search size and time, difficulty " +
                                            "(log2 of legal over clearing placements: each point halves the chance a random placement clears).")
         {
-            paths, json, maxSeconds, plot,
+            paths, json, maxSeconds, plot, progressLines,
         };
         command.SetAction(r =>
         {
@@ -39,7 +40,7 @@ public sealed class GradeCommand : IToolCommand
                     list.Add(StageGrader.GradeFile(files[i], limit, share => progress((at + share) / files.Count)));
                 }
                 return list;
-            });
+            }, lines: r.GetValue(progressLines));
             if (r.GetValue(plot) is { } png) WritePlot(grades, png);
             if (r.GetValue(json))
                 foreach (var g in grades) tool.Output.WriteLine(ToJson(g));

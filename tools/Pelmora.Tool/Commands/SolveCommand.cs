@@ -14,9 +14,10 @@ public sealed class SolveCommand : IToolCommand
         var writeHints = new Option<bool>("--write-hints") { Description = "Write the best placement into the stage's hint layer (searches every placement)." };
         var all = new Option<bool>("--all") { Description = "Count every distinct clearing placement." };
         var maxSeconds = Seconds();
+        var progressLines = ToolContext.ProgressOption();
         var command = new Command("solve", "Find placements of the stage's blocks that clear it on the game's rules; prints JSON.")
         {
-            stage, writeHints, all, maxSeconds,
+            stage, writeHints, all, maxSeconds, progressLines,
         };
         command.SetAction(r =>
         {
@@ -27,7 +28,7 @@ public sealed class SolveCommand : IToolCommand
             {
                 options.progress = progress;
                 return StageSolver.Solve(data, options, out var error) ?? throw new BadInputException(SimulationBatch.OneLine(error));
-            });
+            }, lines: r.GetValue(progressLines));
             var wrote = false;
             if (options.best && result.best != null)
             {

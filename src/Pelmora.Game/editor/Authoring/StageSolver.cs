@@ -11,7 +11,10 @@ public sealed class SolveOptions
     public bool best;
     /// <summary>Wall-clock limit; the search stops there and says it is incomplete.</summary>
     public double maxSeconds = double.PositiveInfinity;
-    /// <summary>Called now and then with the share of the search done (0 to 1).</summary>
+    /// <summary>
+    /// Called now and then with the share of the search done (0 to 1, never going back), or NaN while
+    /// the share cannot be told (boards played in full, until every legal placement is known).
+    /// </summary>
     public Action<double>? progress;
     /// <summary>Keep what every legal placement did (route lengths, or each run's outcome), for choosing a limit.</summary>
     public bool collect;
@@ -74,6 +77,15 @@ public sealed class StageSolver
     private Placement? _bestByLength;
     private readonly List<(Placement placement, int length)> _pending = new();
 
+    // The share done: sets visited or dropped with a refused branch, of every set within the budgets.
+    private readonly BuildItem.ItemType[] _kinds;
+    private readonly int[] _stride;
+    private readonly double[]? _sets;
+    private readonly int _states;
+    private readonly double _total;
+    private double _done;
+    private const int MAX_COUNT_TABLE = 1 << 22;
+
     public StageSolver(StageBoard board)
     {
         _board = board;
@@ -90,7 +102,55 @@ public sealed class StageSolver
         }
         _slots = byCell.Select(p => (p.Key, p.Value.OrderBy(k => k).ToArray())).ToArray();
         _left = board.Budget.ToDictionary(p => p.Key, p => p.Value);
+        _kinds = _slots.SelectMany(s => s.kinds).Distinct().OrderBy(k => k).ToArray();
+        _stride = new int[_kinds.Length];
+        var states = 1L;
+        for (var k = 0; k < _kinds.Length; k++)
+        {
+            _stride[k] = (int)Math.Min(states, int.MaxValue);
+            states *= _left[_kinds[k]] + 1L;
+            if (states > MAX_COUNT_TABLE) break;
+        }
+        if (states * (_slots.Length + 1L) > MAX_COUNT_TABLE) return;
+        _states = (int)states;
+        _sets = CountSets();
+        _total = _sets[StateOfLeft()];
     }
+
+    /// <summary>
+    /// For each slot and each budget left (one index over the kinds), how many sets the slots from
+    /// there on can still form: the size of every branch of the search, so that a dropped branch
+    /// counts as done.
+    /// </summary>
+    private double[] CountSets()
+    {
+        var n = _slots.Length;
+        var states = _states;
+        var sets = new double[(n + 1) * states];
+        Array.Fill(sets, 1.0, n * states, states);
+        var kindIndex = _slots.Select(s => s.kinds.Select(k => Array.IndexOf(_kinds, k)).ToArray()).ToArray();
+        var radix = _kinds.Select(k => _left[k] + 1).ToArray();
+        for (var slot = n - 1; slot >= 0; slot--)
+        for (var state = 0; state < states; state++)
+        {
+            var next = (slot + 1) * states;
+            var count = sets[next + state];
+            foreach (var k in kindIndex[slot])
+                if (state / _stride[k] % radix[k] > 0) count += sets[next + state - _stride[k]];
+            sets[slot * states + state] = count;
+        }
+        return sets;
+    }
+
+    private int StateOfLeft()
+    {
+        var state = 0;
+        for (var k = 0; k < _kinds.Length; k++) state += _left[_kinds[k]] * _stride[k];
+        return state;
+    }
+
+    /// <summary>The share of the sets looked at, NaN when there were too many budgets to count them.</summary>
+    private double Share() => _sets == null ? double.NaN : Math.Min(1.0, _done / _total);
 
     public StageBoard Board => _board;
 
@@ -109,6 +169,7 @@ public sealed class StageSolver
         _bestLength = -1;
         _bestByLength = null;
         _pending.Clear();
+        _done = 0;
         _result.noBlocks = Play(Placement.Empty);
         Visit(0);
         if (!_board.RouteOnly) PlayPending();
@@ -148,6 +209,12 @@ public sealed class StageSolver
                 {
                     _result.nodes++;
                     _eval.Remove(cell);
+                    if (_sets != null)
+                    {
+                        _left[kind]--;
+                        _done += _sets[(slot + 1) * _states + StateOfLeft()];
+                        _left[kind]++;
+                    }
                     continue; // this set and every larger one is refused
                 }
             }
@@ -164,11 +231,12 @@ public sealed class StageSolver
     private void Leaf()
     {
         _result.nodes++;
+        _done++;
         if ((_result.nodes & 0xFFFF) == 0)
         {
             if (TimeUp()) { _stop = _timedOut = true; return; }
-            var at = _chosen.Count == 0 ? 0 : _chosen[0].x + _chosen[0].y * _board.Width;
-            _options.progress?.Invoke(Math.Min(0.99, (double)at / _board.Cells));
+            // Boards played in full spend their time in the runs after this walk: their share is told then.
+            _options.progress?.Invoke(_board.RouteOnly ? Math.Min(0.99, Share()) : double.NaN);
         }
         var length = _eval.Evaluate();
         if (length == RouteEvaluator.REFUSED) return;
