@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Ferrowind;
 using Pelmora.Engine;
@@ -16,6 +17,10 @@ public sealed class EditorPanel : Component
     public UnsavedChanges unsaved = null!;
     public Button? checkButton, solveButton;
     public AuthoringJob? job;
+    /// <summary>The running job's bar in the message line: its track, the filled share and what it says.</summary>
+    public SceneObject? progressRow;
+    public Image? progressTrack, progressFill;
+    public Text? progressLabel;
     private byte[]? _solvedHints;
 
     private MapEditor editor => view.editor;
@@ -89,12 +94,64 @@ public sealed class EditorPanel : Component
         p.checkButton = B("Check", "ui_editor_check", 208, 956, 96, p.Check);
         p.solveButton = B("Solve", "ui_editor_solve", 308, 956, 108, p.Solve);
         p.playButton = B("Play", "ui_editor_play", 420, 956, 140, () => EditorScene.Play(editor), GameUI.ButtonStyle.Primary);
+        p.BuildProgress(t);
         p.unsaved = view.unsaved = UnsavedChanges.Build(t, () => editor.dirty, () =>
         {
             view.Save();
             return !editor.dirty;
         });
         return p;
+    }
+
+    public const float PROGRESS_WIDTH = 340f;
+    private const float ProgressHeight = 16f;
+    /// <summary>The share of the track the moving piece of a bar without a share covers, and the seconds of one sweep.</summary>
+    public const float SWEEP_PIECE = 0.25f;
+    private const double SweepSeconds = 1.6;
+
+    /// <summary>Under the buttons, where the messages go: the track, its fill and the label beside it, hidden until a job runs.</summary>
+    private void BuildProgress(Transform t)
+    {
+        var row = UIFactory.CreateRect("Progress", t);
+        row.At(GameUI.TopLeft, new Vector2(16, -1002), new Vector2(544, 20));
+        progressTrack = GameUI.Shape("Track", row.transform, Palette.CreamShade, ProgressHeight / 2f, Palette.PanelOutline, 2f);
+        progressTrack.rect.At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(PROGRESS_WIDTH, ProgressHeight));
+        progressFill = GameUI.Shape("Fill", progressTrack.transform, Palette.Success, ProgressHeight / 2f);
+        progressFill.raycastTarget = false;
+        progressLabel = GameUI.Label("Label", row.transform, "", Palette.SmallPrintSize, Palette.InkOnDark, bold: true, alignment: TextAnchor.MiddleLeft);
+        progressLabel.rect.At(new Vector2(0f, 0.5f), new Vector2(PROGRESS_WIDTH + 10, 0), new Vector2(544 - PROGRESS_WIDTH - 10, 28));
+        progressLabel.wrap = false;
+        progressRow = row.gameObject;
+        progressRow.SetActive(false);
+    }
+
+    /// <summary>
+    /// Where the fill lies on the track for the job's reported share: from the left up to the share, or,
+    /// while the tool cannot tell, a piece sweeping to and fro with the seconds. Returns (left, width) in track widths.
+    /// </summary>
+    public static (float left, float width) FillOf(double share, double seconds)
+    {
+        if (!double.IsNaN(share)) return (0f, (float)Math.Clamp(share, 0, 1));
+        var sweep = 0.5 - 0.5 * Math.Cos(seconds / SweepSeconds * 2 * Math.PI);
+        return ((float)((1 - SWEEP_PIECE) * sweep), SWEEP_PIECE);
+    }
+
+    private void ShowProgress(AuthoringJob running)
+    {
+        var (left, width) = FillOf(running.Share, running.Seconds);
+        // A fill never narrower than it is tall, so that its round ends stay round.
+        var w = MathF.Max(ProgressHeight, width * PROGRESS_WIDTH);
+        progressFill!.rect.Place(new Vector2(0f, 0.5f), new Vector2(MathF.Min(left * PROGRESS_WIDTH, PROGRESS_WIDTH - w), 0f), new Vector2(w, ProgressHeight));
+        var what = UiLocalization.GetString(running.command switch
+        {
+            "verify" => "ui_editor_job_verify",
+            "grade" => "ui_editor_job_grade",
+            _ => "ui_editor_job_solve",
+        });
+        var seconds = running.Seconds.ToString("0", CultureInfo.InvariantCulture);
+        progressLabel!.text = double.IsNaN(running.Share)
+            ? UiLocalization.Format("ui_editor_progress_unknown", what, seconds)
+            : UiLocalization.Format("ui_editor_progress", what, Math.Floor(running.Share * 100).ToString("0", CultureInfo.InvariantCulture), seconds);
     }
 
     private void Load()
@@ -112,8 +169,13 @@ public sealed class EditorPanel : Component
     {
         if (job != null) return;
         view.problemCells.Clear();
-        job = AuthoringJob.Start("verify", editor.Convert());
-        if (job == null) view.message = UiLocalization.GetString("ui_editor_no_tool");
+        StartJob("verify");
+    }
+
+    private void StartJob(string command, StageData? stage = null, params string[] options)
+    {
+        job = AuthoringJob.Start(command, stage ?? editor.Convert(), options);
+        view.message = job == null ? UiLocalization.GetString("ui_editor_no_tool") : null;
     }
 
     /// <summary>Solve, press again to cancel; once a best placement is shown, press to write it to the hint layer.</summary>
@@ -133,8 +195,7 @@ public sealed class EditorPanel : Component
             view.solvedHints = null;
             return;
         }
-        job = AuthoringJob.Start("solve", editor.Convert(), "--write-hints", "--max-seconds", "120");
-        if (job == null) view.message = UiLocalization.GetString("ui_editor_no_tool");
+        StartJob("solve", null, "--write-hints", "--max-seconds", "120", "--progress");
     }
 
     /// <summary>The placement becomes the hint layer, as one change.</summary>
@@ -152,6 +213,12 @@ public sealed class EditorPanel : Component
         var output = done.Output;
         var copy = StageLoader.TryReadFile(done.stageFile, out var answered, out _) ? answered : null;
         done.Forget();
+        job = null;
+        if (done.Failure is { } failure)
+        {
+            view.message = UiLocalization.Format("ui_editor_tool_failed", failure);
+            return;
+        }
         switch (done.command)
         {
             case "verify":
@@ -168,24 +235,29 @@ public sealed class EditorPanel : Component
                 }
                 _solvedHints = solved.hintTiles;
                 view.solvedHints = solved.hintTiles;
-                view.message = UiLocalization.GetString("ui_editor_solved");
-                job = AuthoringJob.Start("grade", solved, "--json");
-                return;
+                StartJob("grade", solved, "--json", "--progress");
+                break;
             case "grade":
                 var d = AuthoringJob.Difficulty(output);
                 view.message = UiLocalization.Format("ui_editor_grade", d?.ToString("0.00") ?? "?");
                 break;
         }
-        job = null;
     }
+
+    // A search left running would go on for minutes and leave the board's copy behind.
+    protected override void OnDestroy() => job?.Cancel();
+
+    protected override void OnQuit() => job?.Cancel().Wait(TimeSpan.FromSeconds(2));
 
     protected override void OnUpdate()
     {
         if (job is { Done: true } finished) Finish(finished);
         checkButton!.interactable = job == null;
         if (solveButton!.GetComponentInChildren<Text>() is { } solveLabel)
-            solveLabel.text = job != null ? $"{UiLocalization.GetString("ui_editor_cancel")} {job.Seconds:0}s"
-                : UiLocalization.GetString(_solvedHints != null ? "ui_editor_apply" : "ui_editor_solve");
+            solveLabel.text = UiLocalization.GetString(job != null ? "ui_editor_cancel" : _solvedHints != null ? "ui_editor_apply" : "ui_editor_solve");
+        progressRow!.SetActive(job != null);
+        view.messageShown = job == null;
+        if (job != null) ShowProgress(job);
         var s = editor.stageData;
         fileLabel!.text = (editor.path == null ? UiLocalization.GetString("ui_editor_untitled") : Path.GetFileName(editor.path)) + (editor.dirty ? " *" : "");
         keyLabel!.text = (s.key ?? "") + (view.keyFocused ? "_" : "");

@@ -27,6 +27,8 @@ public sealed class MapEditorView : Component, IScreenDrawable
     public Tool tool = Tool.Paint;
     public string? brush = nameof(TileObject.TileObjectType.WallBasic);
     public string? message;
+    /// <summary>Off while a job's bar takes the message line.</summary>
+    public bool messageShown = true;
     public bool keyFocused;
 
     /// <summary>Cells the last check named, marked on the board.</summary>
@@ -330,6 +332,6 @@ public sealed class MapEditorView : Component, IScreenDrawable
             : UiLocalization.Format("ui_editor_route", route.cells.Count - 1, route.seconds.ToString("0.0"), route.limit.ToString("0.0"),
                 UiLocalization.GetString(route.Clears ? "ui_editor_route_clears" : "ui_editor_route_fails"));
         g.DrawText(readout, new Vector2(20, 702), Palette.CaptionSize, true, route?.Clears == true ? Palette.InkOnDark : Palette.Gold);
-        if (message != null) g.DrawText(message, new Vector2(20, 1000), 16, false, Palette.InkOnDark);
+        if (message != null && messageShown) g.DrawText(message, new Vector2(20, 1000), 16, false, Palette.InkOnDark);
     }
 }
