@@ -22,6 +22,8 @@ public sealed class EditorPanel : Component
     public Image? progressTrack, progressFill;
     public Text? progressLabel;
     private byte[]? _solvedHints;
+    /// <summary>The board (all but its hint layer) that the running or shown solution was searched on.</summary>
+    private string? _solvedFor;
 
     private MapEditor editor => view.editor;
 
@@ -100,6 +102,7 @@ public sealed class EditorPanel : Component
             view.Save();
             return !editor.dirty;
         });
+        editor.Changed += p.BoardChanged;
         return p;
     }
 
@@ -195,7 +198,24 @@ public sealed class EditorPanel : Component
             view.solvedHints = null;
             return;
         }
+        _solvedFor = BoardKey();
         StartJob("solve", null, "--write-hints", "--max-seconds", "120", "--progress");
+    }
+
+    private string BoardKey()
+    {
+        var board = editor.Current();
+        board.hintTiles = null;
+        return StageLoader.ToJson(board);
+    }
+
+    /// <summary>A placement found for another board would land on the wrong cells: it goes once the board changes.</summary>
+    private void BoardChanged()
+    {
+        if (_solvedHints == null || BoardKey() == _solvedFor) return;
+        _solvedHints = null;
+        view.solvedHints = null;
+        view.message = UiLocalization.GetString("ui_editor_board_changed");
     }
 
     /// <summary>The placement becomes the hint layer, as one change.</summary>
@@ -228,6 +248,11 @@ public sealed class EditorPanel : Component
                 view.message = problems.Count == 0 ? UiLocalization.GetString("ui_editor_check_ok") : string.Join("; ", problems.Select(p => p.text));
                 break;
             case "solve":
+                if (BoardKey() != _solvedFor)
+                {
+                    view.message = UiLocalization.GetString("ui_editor_board_changed");
+                    break;
+                }
                 if (!AuthoringJob.Solved(output) || copy is not { } solved)
                 {
                     view.message = UiLocalization.GetString("ui_editor_unsolved");
@@ -238,6 +263,7 @@ public sealed class EditorPanel : Component
                 StartJob("grade", solved, "--json", "--progress");
                 break;
             case "grade":
+                if (_solvedHints == null) break; // the board changed meanwhile
                 var d = AuthoringJob.Difficulty(output);
                 view.message = UiLocalization.Format("ui_editor_grade", d?.ToString("0.00") ?? "?");
                 break;
@@ -245,7 +271,11 @@ public sealed class EditorPanel : Component
     }
 
     // A search left running would go on for minutes and leave the board's copy behind.
-    protected override void OnDestroy() => job?.Cancel();
+    protected override void OnDestroy()
+    {
+        editor.Changed -= BoardChanged;
+        job?.Cancel();
+    }
 
     protected override void OnQuit() => job?.Cancel().Wait(TimeSpan.FromSeconds(2));
 

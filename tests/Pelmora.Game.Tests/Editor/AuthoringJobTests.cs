@@ -31,4 +31,34 @@ public class AuthoringJobTests
     [InlineData("oops", false)]
     public void Solve_answers_say_whether_the_stage_was_solved(string output, bool solved) =>
         Assert.Equal(solved, AuthoringJob.Solved(output));
+
+    [Theory]
+    [InlineData("progress 0.4215", 0.4215)]
+    [InlineData("progress 0", 0.0)]
+    [InlineData("progress 1", 1.0)]
+    [InlineData("progress -", double.NaN)]
+    [InlineData("progress 1.5", null)]
+    [InlineData("progress 0,5", null)]
+    [InlineData("progress", null)]
+    [InlineData("[Warning] progress 0.5", null)]
+    public void Progress_lines_give_the_share_done_or_unknown(string line, double? share) =>
+        Assert.Equal(share, AuthoringJob.ParseProgress(line));
+
+    [Fact]
+    public void The_bar_fills_up_to_the_share_and_without_one_sweeps_inside_its_track()
+    {
+        Assert.Equal((0f, 0.4f), EditorPanel.FillOf(0.4, 3));
+        Assert.Equal((0f, 1f), EditorPanel.FillOf(1.2, 3));
+        var lefts = new List<float>();
+        for (var t = 0.0; t < 4; t += 0.05)
+        {
+            var (left, width) = EditorPanel.FillOf(double.NaN, t);
+            Assert.Equal(EditorPanel.SWEEP_PIECE, width);
+            Assert.InRange(left, 0f, 1f - width);
+            lefts.Add(left);
+        }
+        // It reaches both ends of the track.
+        Assert.InRange(lefts.Min(), 0f, 0.01f);
+        Assert.InRange(lefts.Max(), 1f - EditorPanel.SWEEP_PIECE - 0.01f, 1f);
+    }
 }
