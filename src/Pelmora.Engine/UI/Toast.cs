@@ -43,6 +43,11 @@ public static class Toast
 
     public static bool isShowing => current != null;
 
+    /// <summary>The message box's fill and its text's colour (the text must stand out from it over any picture).</summary>
+    public static Color boxColor => ToastView.Fill;
+
+    public static Color textColor => ToastView.Ink;
+
     /// <summary>Takes the message away at once.</summary>
     public static void Hide()
     {
@@ -52,8 +57,8 @@ public static class Toast
     internal sealed class ToastView : Component, IScreenDrawable
     {
         private const float FadeIn = 0.15f, FadeOut = 0.3f, FontSize = 22f, PadX = 28f, PadY = 16f, Margin = 48f;
-        private static readonly Color Fill = Color.Hex("#3B2F23").WithAlpha(0.92f);
-        private static readonly Color Ink = Color.White;
+        internal static readonly Color Fill = Color.Hex("#3B2F23").WithAlpha(0.92f);
+        internal static readonly Color Ink = Color.White;
 
         private float _shown, _seconds;
         private readonly List<string> _lines = new();

@@ -71,7 +71,7 @@ namespace Ferrowind
             var img = (Image)b.targetGraphic!;
             img.type = ImageType.Sliced;
             img.sliceBorder = ButtonBorder;
-            var text = Label("Label", b.transform, label, Palette.HeadingSize, style == ButtonStyle.Danger ? Palette.InkOnDark : Palette.Ink, bold: true);
+            var text = Label("Label", b.transform, label, Palette.HeadingSize, style == ButtonStyle.Danger ? Palette.InkOnDanger : Palette.Ink, bold: true);
             text.wrap = false;
             // The lower 6 px of the picture are its darker edge: centre the label on the face above it.
             text.rect.Stretch(12, 0, 12, 6);

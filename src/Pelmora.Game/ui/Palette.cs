@@ -14,20 +14,24 @@ namespace Ferrowind
         public static readonly Color CreamShade = Color.Hex("#EAD8B4");
         public static readonly Color PanelOutline = Color.Hex("#5A4632");
         public static readonly Color Ink = Color.Hex("#3B2F23");
-        public static readonly Color InkSoft = Color.Hex("#7A6650");
+        /// <summary>Secondary text; dark enough for 4.5:1 on every light ground it is used on (cream, white, the chat's and the kinds' fields, the chat's grey notes).</summary>
+        public static readonly Color InkSoft = Color.Hex("#6A5744");
         public static readonly Color InkOnDark = Color.White;
 
         // Buttons: primary, secondary, danger faces.
         public static readonly Color Primary = Color.Hex("#FFC83D");
         public static readonly Color Secondary = Color.White;
         public static readonly Color Danger = Color.Hex("#F25C54");
+        /// <summary>The label on the danger face: the panel ink taken deeper, 4.5:1 and more on the face, pressed or hovered (white would give 3.3:1).</summary>
+        public static readonly Color InkOnDanger = Color.Hex("#261A10");
         /// <summary>The danger red under white text (badges, counters): dark enough for 4.5:1.</summary>
         public static readonly Color DangerDeep = Color.Hex("#D0382F");
 
         // Coins, stars, rewards.
         public static readonly Color Gold = Color.Hex("#FFD23F");
         public static readonly Color GoldShade = Color.Hex("#C9962B");
-        public static readonly Color GoldDeep = Color.Hex("#A86F12");
+        /// <summary>Gold deep enough for text on cream (the mission header).</summary>
+        public static readonly Color GoldDeep = Color.Hex("#946010");
         public static readonly Color GoldOutline = Color.Hex("#7A5412");
 
         // The night behind the board (a vertical gradient from the first to the second).

@@ -14,6 +14,13 @@ public abstract class OutcomePopup : Popup
     /// <summary>Below the centre: the ribbon and the clear's stars rise above the panel, clear of the clock board.</summary>
     public static readonly Vector2 PANEL_OFFSET = new(0f, -56f);
 
+    /// <summary>The clear's title on the yellow ribbon: dark, as on a primary button (white would give 1.6:1).</summary>
+    public static readonly Color ClearRibbonInk = Palette.Ink;
+    /// <summary>The fail's title on the slate ribbon, whose band is deep enough for white.</summary>
+    public static readonly Color FailRibbonInk = Palette.InkOnDark;
+    /// <summary>The fail ribbon's band as its picture paints it (under the title).</summary>
+    public static readonly Color FailRibbonBand = Color.Hex("#5E7185");
+
     /// <summary>Where the ending animation is placed.</summary>
     public Transform? animationPosTf;
     /// <summary>The ending animation created for this showing.</summary>
@@ -124,9 +131,9 @@ public abstract class OutcomePopup : Popup
     }
 
     /// <summary>A title written over the ribbon, popping in each time it is shown.</summary>
-    protected static Text RibbonTitle(string name, Transform ribbon, string text)
+    protected static Text RibbonTitle(string name, Transform ribbon, string text, Color ink)
     {
-        var t = GameUI.Label(name, ribbon, text, Palette.TitleSize, Palette.InkOnDark, bold: true);
+        var t = GameUI.Label(name, ribbon, text, Palette.TitleSize, ink, bold: true);
         t.wrap = false;
         // The ribbon's band is its upper three quarters; the tails hang below.
         t.rect.Place(GameUI.Center, new Vector2(0, 14f), new Vector2(400f, 60f));
@@ -190,8 +197,8 @@ public partial class StageClearPopup : OutcomePopup
             stars.transform.SetSiblingIndex(ribbon.transform.GetSiblingIndex());
             stars.gameObject.AddComponent<PopIn>().delay = 0.3f;
             // One title per language, as the two pictures of a clear are made.
-            popup.clearAniKo = RibbonTitle("ClearTitleKo", ribbon.transform, UiLocalization.GetString("ui_stage_clear", Language.Korean)).gameObject;
-            popup.clearAniEn = RibbonTitle("ClearTitleEn", ribbon.transform, UiLocalization.GetString("ui_stage_clear", Language.English)).gameObject;
+            popup.clearAniKo = RibbonTitle("ClearTitleKo", ribbon.transform, UiLocalization.GetString("ui_stage_clear", Language.Korean), ClearRibbonInk).gameObject;
+            popup.clearAniEn = RibbonTitle("ClearTitleEn", ribbon.transform, UiLocalization.GetString("ui_stage_clear", Language.English), ClearRibbonInk).gameObject;
             popup.getPuzzleEffect = BuildPuzzleEffect(panel.transform, popup);
         }, OutcomePopup.PANEL_OFFSET);
 
@@ -251,6 +258,6 @@ public class StageFailPopup : OutcomePopup
         PopupLayout.BuildHidden<StageFailPopup>("StageFailPopup", parent, PopupMgr.PopupId.StageFail, PANEL_SIZE, (popup, f) =>
         {
             BuildFrame(f, popup, "Art/UI/Ribbon_Fail", out var ribbon);
-            popup.titleText = RibbonTitle("FailTitle", ribbon.transform, "");
+            popup.titleText = RibbonTitle("FailTitle", ribbon.transform, "", FailRibbonInk);
         }, PANEL_OFFSET);
 }
