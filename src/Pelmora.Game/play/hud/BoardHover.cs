@@ -13,8 +13,9 @@ public sealed class BoardHover : Component, IWorldDrawable
 {
     public const int SORTING_ORDER = CellCursor.SORTING_ORDER - 10;
 
-    private static readonly Color Fill = Color.White.WithAlpha(0.22f);
-    private static readonly Color Edge = Palette.Cream;
+    private static readonly Color Fill = Color.White.WithAlpha(0.26f);
+    private static readonly Color Edge = Color.White;
+    private static readonly Color Shade = Palette.NightInk.WithAlpha(0.3f);
 
     public GameController? controller;
     public HintController? hints;
@@ -73,11 +74,14 @@ public sealed class BoardHover : Component, IWorldDrawable
         r = new Rect(r.x + inset, r.y + inset, r.width - 2 * inset, r.height - 2 * inset);
         if (r.width <= 2 * edge || r.height <= 2 * edge) return;
         g.FillRoundedRect(r, MathF.Min(10f, r.width / 4), Fill);
-        // A thin light frame, opaque so its corners do not double up; the keyboard's gold frame stays distinct.
-        var h = edge / 2;
-        g.DrawLine(new Vector2(r.x, r.y + h), new Vector2(r.xMax, r.y + h), edge, Edge);
-        g.DrawLine(new Vector2(r.x, r.yMax - h), new Vector2(r.xMax, r.yMax - h), edge, Edge);
-        g.DrawLine(new Vector2(r.x + h, r.y + edge), new Vector2(r.x + h, r.yMax - edge), edge, Edge);
-        g.DrawLine(new Vector2(r.xMax - h, r.y + edge), new Vector2(r.xMax - h, r.yMax - edge), edge, Edge);
+        // A thin white frame over a faint dark one reads on light floor and dark ground alike; the keyboard's frame is gold.
+        foreach (var (colour, width) in new[] { (Shade, edge + 2f), (Edge, edge) })
+        {
+            var h = width / 2;
+            g.DrawLine(new Vector2(r.x, r.y + h), new Vector2(r.xMax, r.y + h), width, colour);
+            g.DrawLine(new Vector2(r.x, r.yMax - h), new Vector2(r.xMax, r.yMax - h), width, colour);
+            g.DrawLine(new Vector2(r.x + h, r.y + width), new Vector2(r.x + h, r.yMax - width), width, colour);
+            g.DrawLine(new Vector2(r.xMax - h, r.y + width), new Vector2(r.xMax - h, r.yMax - width), width, colour);
+        }
     }
 }
