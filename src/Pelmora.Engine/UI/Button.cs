@@ -218,3 +218,48 @@ public class Button : Selectable, IPointerClickHandler
         onClick.Invoke();
     }
 }
+
+/// <summary>
+/// Shows the hover look on another graphic while its own object has the hover: a slider's knob
+/// while the pointer rests on the track that takes the presses.
+/// </summary>
+public sealed class HoverLook : Component, IPointerEnterHandler, IPointerExitHandler
+{
+    private bool _over;
+
+    public Graphic? target;
+    public float lift = 2f;
+    public Color wash = Selectable.defaultHoverWash;
+
+    public bool isShown { get; private set; }
+
+    public void OnPointerEnter(PointerEvent e)
+    {
+        _over = true;
+        Refresh();
+    }
+
+    public void OnPointerExit(PointerEvent e)
+    {
+        _over = false;
+        Refresh();
+    }
+
+    protected override void OnLateUpdate() => Refresh();
+
+    protected override void OnDisable()
+    {
+        _over = false;
+        Show(false);
+    }
+
+    private void Refresh() => Show(_over && ReferenceEquals(EventSystem.hovered, gameObject));
+
+    private void Show(bool on)
+    {
+        if (on == isShown || target == null || target.IsDestroyed) return;
+        isShown = on;
+        target.rect.visualLift = on ? lift : 0f;
+        target.stateWash = on ? wash : Color.Clear;
+    }
+}

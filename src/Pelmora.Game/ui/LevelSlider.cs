@@ -68,6 +68,8 @@ namespace Ferrowind
             slider.track = trackImg;
             slider.fill = fillImg;
             slider.knob = knobImg;
+            // The knob shows the hover while the pointer rests on the track that takes the presses.
+            trackImg.gameObject.AddComponent<HoverLook>().target = knobImg;
             slider.minus = StepButton("Minus", row.transform, new Vector2(0f, 0.5f), button, plus: false);
             slider.minus.onClick.AddListener(() => slider.SetValue(slider.value - STEP * 2));
             slider.plus = StepButton("Plus", row.transform, new Vector2(1f, 0.5f), button, plus: true);

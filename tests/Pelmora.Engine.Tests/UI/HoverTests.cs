@@ -136,6 +136,26 @@ public class HoverTests : UITest
     }
 
     [Fact]
+    public void A_hover_look_shows_on_its_target_while_its_own_object_has_the_hover()
+    {
+        // A slider: the track takes the presses, the knob shows the look.
+        var track = Box("track", 0, 0, 300, 40);
+        track.gameObject.AddComponent<LeftHalfOnly>();
+        var knob = Box("knob", 0, 0, 40, 40, track.transform);
+        knob.raycastTarget = false;
+        var look = track.gameObject.AddComponent<HoverLook>();
+        look.target = knob;
+        host.PointerMove(new Vector2(20, 20));
+        host.Step();
+        Assert.True(look.isShown);
+        Assert.Equal(2f, knob.rect.visualLift);
+        host.PointerMove(new Vector2(200, 20)); // the track would not act there
+        host.Step();
+        Assert.False(look.isShown);
+        Assert.Equal(0f, knob.rect.visualLift);
+    }
+
+    [Fact]
     public void Without_a_pointer_ever_seen_nothing_is_hovered()
     {
         // A touch screen or a run without a mouse: the pointer's resting place (0, 0) means nothing.

@@ -42,6 +42,29 @@ public class AssistPopupTests : SettingsFixture
     }
 
     [Fact]
+    public void The_pointer_hovers_the_top_popup_only_a_slider_shows_it_on_its_knob()
+    {
+        var settings = (SettingPopup)Popups.GetPopupById(PopupMgr.PopupId.Setting)!;
+        var p = OpenAssists();
+        void Rest(System.Numerics.Vector2 at)
+        {
+            host.PointerMove(at);
+            host.Step();
+        }
+        var knob = p.musicSlider!.track!.gameObject.GetComponent<HoverLook>()!;
+        Rest(p.musicSlider.track.rect.screenRect.center);
+        Assert.True(knob.isShown);
+        Rest(p.musicSlider.minus!.rect.screenRect.center);
+        Assert.False(knob.isShown);
+        Assert.True(p.musicSlider.minus.isHovered);
+        // The settings below the assists' dimming: nothing there is hovered, whatever lies under the pointer.
+        Rest(settings.moreButton!.rect.screenRect.center);
+        var hovered = EventSystem.hovered;
+        Assert.False(settings.moreButton.isHovered);
+        Assert.True(hovered == null || hovered.GetComponentInParent<AssistPopup>() != null, hovered?.name);
+    }
+
+    [Fact]
     public void The_volume_sliders_set_the_levels_of_music_and_effects_and_keep_them()
     {
         var p = OpenAssists();
