@@ -29,11 +29,11 @@ public class ColourCueTests
         // Board pieces at the 100 px-per-cell scale and at half of it (a big board in a small window).
         int[] board = { 100, 50 };
         Group(board, "Board/Objects/potion-red", "Board/Objects/potion-green", "Board/Objects/potion-blue");
-        Group(board, "Board/Objects/wall-updown-up", "Board/Objects/wall-updown-down");
+        Group(board, "Board/Objects/wall-updown-up", "Board/Objects/wall-updown-down", "Board/Objects/wall-basic");
         Group(board, "Board/Objects/security-lock-unswitched", "Board/Objects/security-lock-switched");
-        Group(board, "Board/Objects/exit-open", "Board/Objects/exit-closed");
+        Group(board, "Board/Objects/exit-open", "Board/Objects/exit-closed", "Board/Objects/security-door-open");
         Group(board, "Board/Objects/security-door-open", "Board/Objects/security-door-closed");
-        Group(board, "Board/Objects/water", "Board/Objects/oil");
+        Group(board, "Board/Objects/water", "Board/Objects/oil", "Board/Objects/hole");
         Group(board, "Board/Objects/foothold-ready", "Board/Objects/foothold-pressed");
         // Status icons at their natural size, at the board's scale and on a board 11 cells wide.
         int[] icon = { 48, 28, 14 };
