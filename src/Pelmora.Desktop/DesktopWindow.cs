@@ -165,7 +165,18 @@ internal sealed class DesktopWindow : IDisposable
         _host.Frame(delta);
         ShowPointer();
         Draw();
+        if (InputDelays == null) return;
+        var shown = Stopwatch.GetTimestamp();
+        foreach (var arrived in _arrivals) InputDelays.Add(Stopwatch.GetElapsedTime(arrived, shown).TotalMilliseconds);
+        _arrivals.Clear();
     }
+
+    /// <summary>
+    /// When set, each pointer event's delay is added: milliseconds from its arrival in the event source
+    /// to the end of the frame that handled it and drew the result (after the buffer swap).
+    /// </summary>
+    public List<double>? InputDelays;
+    private readonly List<long> _arrivals = new();
 
     private void ReadInput()
     {
@@ -175,7 +186,11 @@ internal sealed class DesktopWindow : IDisposable
                               Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
         Vector2 Logical(Vector2 mouse) => (mouse * dpi - offset) / scale;
         if (PointerEventQueue.Installed)
-            PointerEventQueue.Drain((action, point) => Input.QueuePointer(action, Logical(point)));
+            PointerEventQueue.Drain(e =>
+            {
+                Input.QueuePointer(e.Action, Logical(e.Point));
+                if (InputDelays != null) _arrivals.Add(e.ArrivedAt);
+            });
         else
             Input.SetPointer(Logical(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
         var wheel = Raylib.GetMouseWheelMove();
@@ -289,6 +304,7 @@ internal sealed class DesktopWindow : IDisposable
     public void Dispose()
     {
         SavePlacement();
+        PointerEventQueue.Uninstall();
         _graphics.Dispose();
         Raylib.CloseWindow();
     }

@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 using Pelmora.Engine;
 using Raylib_cs;
 
@@ -8,45 +11,32 @@ namespace Pelmora.Desktop;
 /// <summary>
 /// Every left-button press, release and cursor move the window system delivers, in order. The window
 /// library only keeps the button's state once a frame, so a press and release that arrive between two
-/// frames (a touchpad tap, a quick click) would leave no trace; here its own event callbacks are
-/// chained so each event is also written to a queue. The callbacks run on the main thread inside the
-/// library's event polling, so no locking is needed. Where the callbacks cannot be reached (a library
-/// build without its symbol table), the queue is not installed and the frame samples the state instead.
+/// frames (a touchpad tap, a quick click) would leave no trace; here a source on the library's own event
+/// path writes each event to a queue as it comes: its chained callbacks where its symbol table shows them
+/// (Linux, macOS), the window procedure on Windows. Both run on the main thread inside the library's event
+/// polling, after the library has taken the event, so no locking is needed. Where no source can be set
+/// up, the queue is not installed and the frame samples the button instead.
 /// </summary>
-internal static unsafe class PointerEventQueue
+internal static class PointerEventQueue
 {
-    private static readonly List<(PointerAction action, Vector2 point)> Events = new();
-    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _nextButton;
-    private static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> _nextCursor;
+    /// <summary>One event: what, where (window points) and when it arrived (<see cref="Stopwatch"/> ticks).</summary>
+    public readonly record struct PointerEvent(PointerAction Action, Vector2 Point, long ArrivedAt);
+
+    private static readonly List<PointerEvent> Events = new();
     private static bool _down;
+    private static Action? _uninstall;
 
-    public static bool Installed { get; private set; }
+    public static bool Installed => _uninstall != null;
 
-    /// <summary>Chains the button and cursor callbacks of the open window; answers whether it could.</summary>
+    /// <summary>Sets up the event source for the open window; answers whether it could, and why not.</summary>
     public static bool TryInstall(out string? why)
     {
-        why = null;
         try
         {
-            var symbols = NativeSymbols.Find("InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback");
-            if (symbols == null)
-            {
-                why = "the window library's event callbacks are not reachable";
-                return false;
-            }
-            var current = (delegate* unmanaged[Cdecl]<IntPtr>)symbols["glfwGetCurrentContext"];
-            var window = current();
-            if (window == IntPtr.Zero)
-            {
-                why = "no window is open";
-                return false;
-            }
-            var setButton = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)symbols["glfwSetMouseButtonCallback"];
-            var setCursor = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)symbols["glfwSetCursorPosCallback"];
-            _nextButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setButton(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
-            _nextCursor = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setCursor(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)&OnCursor);
+            var uninstall = OperatingSystem.IsWindows() ? WindowProcSource.TryInstall(out why) : CallbackSource.TryInstall(out why);
+            if (uninstall == null) return false;
             _down = Raylib.IsMouseButtonDown(MouseButton.Left);
-            Installed = true;
+            _uninstall = uninstall;
             return true;
         }
         catch (Exception ex) when (ex is IOException or BadImageFormatException or DllNotFoundException or EntryPointNotFoundException or UnauthorizedAccessException)
@@ -56,107 +46,158 @@ internal static unsafe class PointerEventQueue
         }
     }
 
-    /// <summary>Hands the events since the last call to <paramref name="sink"/> (window points) and forgets them.</summary>
-    public static void Drain(Action<PointerAction, Vector2> sink)
+    /// <summary>Gives the window library its own event path back (before the window closes).</summary>
+    public static void Uninstall()
     {
-        foreach (var (action, point) in Events) sink(action, point);
+        var uninstall = _uninstall;
+        _uninstall = null;
+        Events.Clear();
+        uninstall?.Invoke();
+    }
+
+    /// <summary>Hands the events since the last call to <paramref name="sink"/> and forgets them.</summary>
+    public static void Drain(Action<PointerEvent> sink)
+    {
+        foreach (var e in Events) sink(e);
         Events.Clear();
     }
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static void OnButton(IntPtr window, int button, int action, int mods)
+    /// <summary>The left button went down or up; a report of the state it is already in is no event.</summary>
+    private static void Button(bool down)
     {
-        if (_nextButton != null) _nextButton(window, button, action, mods);
-        if (button != 0) return;
-        // Press is 1, release 0; anything else (a repeat) is no change of the button.
-        var down = action == 1;
-        if (action is not (0 or 1) || down == _down) return;
+        if (down == _down) return;
         _down = down;
-        Events.Add((down ? PointerAction.Down : PointerAction.Up, Raylib.GetMousePosition()));
+        Events.Add(new PointerEvent(down ? PointerAction.Down : PointerAction.Up, Raylib.GetMousePosition(), Stopwatch.GetTimestamp()));
     }
 
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
-    private static void OnCursor(IntPtr window, double x, double y)
-    {
-        if (_nextCursor != null) _nextCursor(window, x, y);
-        Events.Add((PointerAction.Move, Raylib.GetMousePosition()));
-    }
-}
+    private static void Moved() => Events.Add(new PointerEvent(PointerAction.Move, Raylib.GetMousePosition(), Stopwatch.GetTimestamp()));
 
-/// <summary>Addresses of functions inside the loaded window library, read from its ELF symbol table.</summary>
-internal static class NativeSymbols
-{
-    /// <summary>The addresses of the named symbols (the first must be exported), or null when any is missing.</summary>
-    public static Dictionary<string, IntPtr>? Find(params string[] names)
+    /// <summary>The library's own button and cursor callbacks, found in its symbol table and chained.</summary>
+    private static unsafe class CallbackSource
     {
-        if (!OperatingSystem.IsLinux()) return null;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return null;
-        if (!NativeLibrary.TryGetExport(lib, names[0], out var anchor)) return null;
-        var path = MappedFile(anchor);
-        if (path == null) return null;
-        var values = ReadSymbols(File.ReadAllBytes(path), names);
-        if (values.Count != names.Length) return null;
-        // The anchor's loaded address less its table value is where the library was loaded.
-        var loadBase = anchor - (nint)values[names[0]];
-        return names.ToDictionary(n => n, n => loadBase + (nint)values[n]);
-    }
+        private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _nextButton;
+        private static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> _nextCursor;
 
-    private static string? MappedFile(IntPtr address)
-    {
-        var a = (ulong)address;
-        foreach (var line in File.ReadLines("/proc/self/maps"))
+        public static Action? TryInstall(out string? why)
         {
-            var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 6) continue;
-            var range = parts[0].Split('-');
-            if (range.Length != 2) continue;
-            var from = Convert.ToUInt64(range[0], 16);
-            var to = Convert.ToUInt64(range[1], 16);
-            if (a >= from && a < to) return parts[5].Trim();
-        }
-        return null;
-    }
-
-    /// <summary>The table values of the named defined symbols found in a 64-bit little-endian ELF file.</summary>
-    internal static Dictionary<string, ulong> ReadSymbols(byte[] elf, IReadOnlyCollection<string> names)
-    {
-        var found = new Dictionary<string, ulong>();
-        if (elf.Length < 64 || elf[0] != 0x7f || elf[1] != (byte)'E' || elf[2] != (byte)'L' || elf[3] != (byte)'F' || elf[4] != 2 || elf[5] != 1)
-            return found;
-        var span = elf.AsSpan();
-        var shoff = (long)BitConverter.ToUInt64(span[0x28..]);
-        var shentsize = BitConverter.ToUInt16(span[0x3A..]);
-        var shnum = BitConverter.ToUInt16(span[0x3C..]);
-        if (shentsize < 64 || shoff <= 0 || shoff + (long)shnum * shentsize > elf.Length) return found;
-        var wanted = new HashSet<string>(names, StringComparer.Ordinal);
-        for (var i = 0; i < shnum; i++)
-        {
-            var sh = span.Slice((int)(shoff + i * shentsize), 64);
-            var type = BitConverter.ToUInt32(sh[4..]);
-            if (type != 2 && type != 11) continue; // the full table, then the exported one
-            var offset = (long)BitConverter.ToUInt64(sh[24..]);
-            var size = (long)BitConverter.ToUInt64(sh[32..]);
-            var link = (int)BitConverter.ToUInt32(sh[40..]);
-            if (link >= shnum || offset + size > elf.Length) continue;
-            var str = span.Slice((int)(shoff + link * shentsize), 64);
-            var strOffset = (long)BitConverter.ToUInt64(str[24..]);
-            var strSize = (long)BitConverter.ToUInt64(str[32..]);
-            if (strOffset + strSize > elf.Length) continue;
-            var strings = span.Slice((int)strOffset, (int)strSize);
-            for (long s = offset; s + 24 <= offset + size; s += 24)
+            why = null;
+            if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()))
             {
-                var sym = span.Slice((int)s, 24);
-                var nameAt = (int)BitConverter.ToUInt32(sym);
-                var section = BitConverter.ToUInt16(sym[6..]);
-                var value = BitConverter.ToUInt64(sym[8..]);
-                if (section == 0 || value == 0 || nameAt >= strings.Length) continue;
-                var rest = strings[nameAt..];
-                var end = rest.IndexOf((byte)0);
-                if (end < 0) continue;
-                var name = System.Text.Encoding.ASCII.GetString(rest[..end]);
-                if (wanted.Contains(name)) found.TryAdd(name, value);
+                why = "no event source for this system";
+                return null;
             }
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library))
+            {
+                why = "the window library could not be opened again";
+                return null;
+            }
+            var symbols = NativeSymbols.Find(library, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback");
+            if (symbols == null)
+            {
+                why = "the window library's event callbacks are not reachable";
+                return null;
+            }
+            var window = ((delegate* unmanaged[Cdecl]<IntPtr>)symbols["glfwGetCurrentContext"])();
+            if (window == IntPtr.Zero)
+            {
+                why = "no window is open";
+                return null;
+            }
+            var setButton = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)symbols["glfwSetMouseButtonCallback"];
+            var setCursor = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)symbols["glfwSetCursorPosCallback"];
+            _nextButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setButton(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
+            _nextCursor = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setCursor(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)&OnCursor);
+            return () =>
+            {
+                setButton(window, (IntPtr)_nextButton);
+                setCursor(window, (IntPtr)_nextCursor);
+            };
         }
-        return found;
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static void OnButton(IntPtr window, int button, int action, int mods)
+        {
+            if (_nextButton != null) _nextButton(window, button, action, mods);
+            // Press is 1, release 0; anything else (a repeat) is no change of the button.
+            if (button == 0 && action is 0 or 1) Button(action == 1);
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static void OnCursor(IntPtr window, double x, double y)
+        {
+            if (_nextCursor != null) _nextCursor(window, x, y);
+            Moved();
+        }
+    }
+
+    /// <summary>
+    /// Windows: the window procedure is replaced by one that first runs the library's own (so its state
+    /// and callbacks are up to date) and then notes the left button and cursor messages.
+    /// </summary>
+    [SupportedOSPlatform("windows")]
+    private static unsafe class WindowProcSource
+    {
+        private const int WindowProcIndex = -4; // GWLP_WNDPROC
+        private const uint MouseMove = 0x0200, LeftButtonDown = 0x0201, LeftButtonUp = 0x0202;
+        private static IntPtr _previous;
+
+        public static Action? TryInstall(out string? why)
+        {
+            why = null;
+            // The pointer-sized window-long functions exist in 64-bit processes only; the releases are 64-bit.
+            if (!Environment.Is64BitProcess)
+            {
+                why = "a 32-bit process";
+                return null;
+            }
+            var window = (IntPtr)Raylib.GetWindowHandle();
+            if (window == IntPtr.Zero)
+            {
+                why = "no window is open";
+                return null;
+            }
+            var ours = (IntPtr)(delegate* unmanaged[Stdcall]<IntPtr, uint, IntPtr, IntPtr, IntPtr>)&WindowProc;
+            // Known before the swap, so a message arriving during it already finds the procedure to pass on to.
+            _previous = GetWindowLongPtrW(window, WindowProcIndex);
+            if (_previous == IntPtr.Zero)
+            {
+                why = $"the window procedure could not be read (error {Marshal.GetLastPInvokeError()})";
+                return null;
+            }
+            var replaced = SetWindowLongPtrW(window, WindowProcIndex, ours);
+            if (replaced == IntPtr.Zero)
+            {
+                why = $"the window procedure could not be replaced (error {Marshal.GetLastPInvokeError()})";
+                return null;
+            }
+            _previous = replaced;
+            return () =>
+            {
+                // Put the old one back only while ours is still the window's: a later replacement keeps its chain.
+                if (GetWindowLongPtrW(window, WindowProcIndex) == ours) SetWindowLongPtrW(window, WindowProcIndex, _previous);
+            };
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvStdcall) })]
+        private static IntPtr WindowProc(IntPtr window, uint message, IntPtr wParam, IntPtr lParam)
+        {
+            var result = CallWindowProcW(_previous, window, message, wParam, lParam);
+            switch (message)
+            {
+                case LeftButtonDown: Button(true); break;
+                case LeftButtonUp: Button(false); break;
+                case MouseMove: Moved(); break;
+            }
+            return result;
+        }
+
+        [DllImport("user32.dll", SetLastError = true)]
+        private static extern IntPtr GetWindowLongPtrW(IntPtr window, int index);
+
+        [DllImport("user32.dll", SetLastError = true)]
+        private static extern IntPtr SetWindowLongPtrW(IntPtr window, int index, IntPtr value);
+
+        [DllImport("user32.dll")]
+        private static extern IntPtr CallWindowProcW(IntPtr previous, IntPtr window, uint message, IntPtr wParam, IntPtr lParam);
     }
 }

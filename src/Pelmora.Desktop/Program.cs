@@ -15,6 +15,7 @@ namespace Pelmora.Desktop
         public string? ScreenshotPath;
         public float ScreenshotAfter = 2f;
         public int BenchFrames;
+        public float BenchInputSeconds;
         /// <summary>Options a game module handles itself (e.g. --stage, --view-stage), name to value.</summary>
         public readonly Dictionary<string, string> Extra = new();
 
@@ -43,6 +44,7 @@ namespace Pelmora.Desktop
                             o.Extra["--edit-room"] = room;
                             break;
                         case "--bench-frames": o.BenchFrames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                        case "--bench-input": o.BenchInputSeconds = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                         default:
                             if (args[i].StartsWith("--", StringComparison.Ordinal) && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                                 o.Extra[args[i]] = Next();
@@ -81,7 +83,7 @@ namespace Pelmora.Desktop
             if (options == null)
             {
                 Console.Error.WriteLine($"pelmora: {error}");
-                Console.Error.WriteLine("usage: Pelmora [--version] [--scene <name>] [--screenshot <file.png> --after <seconds>] [--bench-frames <n>]");
+                Console.Error.WriteLine("usage: Pelmora [--version] [--scene <name>] [--screenshot <file.png> --after <seconds>] [--bench-frames <n>] [--bench-input <seconds>]");
                 return 2;
             }
 
@@ -101,7 +103,7 @@ namespace Pelmora.Desktop
 
             using var window = new DesktopWindow(host, fonts);
             ImageWarmup.Enabled = true;
-            if (options.BenchFrames == 0 && Environment.GetEnvironmentVariable("PELMORA_NO_AUDIO") == null)
+            if (options.BenchFrames == 0 && options.BenchInputSeconds == 0 && Environment.GetEnvironmentVariable("PELMORA_NO_AUDIO") == null)
             {
                 var device = RaylibAudioOutput.TryOpenDevice();
                 if (device != null) Pelmora.Engine.Audio.AudioSystem.Output = device;
@@ -117,6 +119,7 @@ namespace Pelmora.Desktop
             warm.Wait();
 
             if (options.BenchFrames > 0) return Bench(window, options.BenchFrames, startClock);
+            if (options.BenchInputSeconds > 0) return BenchInput(window, options.BenchInputSeconds);
 
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
@@ -179,9 +182,47 @@ namespace Pelmora.Desktop
             gen1 = GC.CollectionCount(1) - gen1;
             gen2 = GC.CollectionCount(2) - gen2;
             Array.Sort(times);
-            double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(q * times.Length) - 1)];
+            double P(double q) => Percentile(times, q);
             Console.WriteLine(FormattableString.Invariant($"frames {frames} (after {warmUpFrames} warm-up frames)  median {P(0.5):0.00} ms  p95 {P(0.95):0.00} ms  p99 {P(0.99):0.00} ms  max {times[^1]:0.00} ms  (start to bench end {startClock.Elapsed.TotalSeconds:0.0} s)"));
             Console.WriteLine(FormattableString.Invariant($"processor {cpu.TotalMilliseconds / frames:0.00} ms a frame (all threads)  allocated {allocated / 1024.0 / frames:0.0} KB a frame  collections gen0 {gen0} gen1 {gen1} gen2 {gen2}"));
+            Application.Quit();
+            return 0;
+        }
+
+        /// <summary>The value at quantile <paramref name="q"/> of sorted values (nearest rank).</summary>
+        private static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+        /// <summary>
+        /// Delay from each pointer event's arrival to the end of the frame that showed it, while someone (or
+        /// xdotool) clicks and moves in the window. Frames run back to back: the frame limiter waits before
+        /// the events are read, so it adds nothing between an event's arrival and its frame.
+        /// </summary>
+        private static int BenchInput(DesktopWindow window, float seconds)
+        {
+            Raylib_cs.Raylib.SetTargetFPS(0);
+            for (var i = 0; i < 30 && !window.ShouldClose; i++) window.RunFrame(1f / 30f);
+            window.InputDelays = new List<double>();
+            var frameTimes = new List<double>();
+            Console.WriteLine(FormattableString.Invariant($"input bench: measuring for {seconds:0.#} s ({(PointerEventQueue.Installed ? "event queue" : "sampled once a frame")})"));
+            var clock = Stopwatch.StartNew();
+            var frame = Stopwatch.StartNew();
+            while (clock.Elapsed.TotalSeconds < seconds && !window.ShouldClose)
+            {
+                frame.Restart();
+                window.RunFrame((float)Math.Max(frameTimes.LastOrDefault() / 1000, 1.0 / 1000));
+                frameTimes.Add(frame.Elapsed.TotalMilliseconds);
+            }
+            var delays = window.InputDelays.ToArray();
+            var frames = frameTimes.ToArray();
+            Array.Sort(delays);
+            Array.Sort(frames);
+            var period = 1000.0 / Application.targetFrameRate;
+            string Both(double ms) => FormattableString.Invariant($"{ms:0.00} ms ({ms / period:0.00} frames)");
+            Console.WriteLine(delays.Length == 0
+                ? "input bench: no pointer events arrived"
+                : $"input bench: events {delays.Length}  median {Both(Percentile(delays, 0.5))}  p99 {Both(Percentile(delays, 0.99))}  max {Both(delays[^1])}");
+            if (frames.Length > 0)
+                Console.WriteLine(FormattableString.Invariant($"input bench: frames {frames.Length}  frame work median {Percentile(frames, 0.5):0.00} ms  p99 {Percentile(frames, 0.99):0.00} ms  (a frame of play is {period:0.0} ms)"));
             Application.Quit();
             return 0;
         }

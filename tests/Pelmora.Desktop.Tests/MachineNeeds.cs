@@ -19,6 +19,8 @@ public enum Need
     PointerTool = 16,
     /// <summary>A font of the system's own that the game would find without an override.</summary>
     SystemFont = 32,
+    /// <summary>llvm-nm, an independent reader of native symbol tables.</summary>
+    SymbolTool = 64,
 }
 
 /// <summary>A fact that is skipped, with the reason, on a machine that lacks what it needs (never passed unseen).</summary>
@@ -67,6 +69,8 @@ public static class MachineNeeds
             reasons.Add("no system font to fall back to (install fonts-nanum)");
         if (needs.HasFlag(Need.PointerTool) && MissingTool("xdotool") != null)
             reasons.Add("no xdotool on the PATH (apt-get install xdotool) to click into the window");
+        if (needs.HasFlag(Need.SymbolTool) && MissingTool("llvm-nm") != null)
+            reasons.Add("no llvm-nm on the PATH (apt-get install llvm) to read symbol tables independently");
         return reasons.Count == 0 ? null : string.Join("; ", reasons);
     }
 
