@@ -39,8 +39,8 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
         Raylib.SetTargetFPS(Application.targetFrameRate);
         _graphics = new RaylibGraphics(fonts);
-        if (!PointerEventQueue.TryInstall(out var why))
-            Log.Warning($"Mouse buttons are read once a frame ({why}); a click shorter than a frame may be missed.");
+        if (!InputEventQueue.TryInstall(out var why))
+            Log.Warning($"Mouse buttons and modifier keys are read once a frame ({why}); a click or shortcut shorter than a frame may be missed or lose its Ctrl.");
         Application.UrlOpener = OpenUrl;
         // The shake stands in for the vibration motor; players who asked for less motion get none.
         Application.Vibrator = () =>
@@ -185,8 +185,8 @@ internal sealed class DesktopWindow : IDisposable
         var dpi = new Vector2(Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
                               Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
         Vector2 Logical(Vector2 mouse) => (mouse * dpi - offset) / scale;
-        if (PointerEventQueue.Installed)
-            PointerEventQueue.Drain(e =>
+        if (InputEventQueue.Installed)
+            InputEventQueue.Drain(e =>
             {
                 Input.QueuePointer(e.Action, Logical(e.Point));
                 if (InputDelays != null) _arrivals.Add(e.ArrivedAt);
@@ -206,25 +206,24 @@ internal sealed class DesktopWindow : IDisposable
     {
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         _held.Clear();
         foreach (var m in Modifiers)
             if (Raylib.IsKeyDown(m)) _held.Add(m.ToString());
         // The editor erases with the right button; it is held like a key, the pointer stays the left button.
         if (Raylib.IsMouseButtonDown(MouseButton.Right)) _held.Add("MouseRight");
         Input.SetKeysHeld(_held);
-        // The library keeps every key press of the frame in a queue, in order, even when released again.
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        // Every key press of the frame, in order, even when released again, with the modifiers it came with.
+        InputEventQueue.DrainKeys(press =>
         {
-            var k = (KeyboardKey)key;
+            var k = press.Key;
             if (k == KeyboardKey.Escape) Input.PressBack();
-            if (k == KeyboardKey.F11 || (alt && k == KeyboardKey.Enter))
+            if (k == KeyboardKey.F11 || (press.Alt && k == KeyboardKey.Enter))
             {
                 Raylib.ToggleBorderlessWindowed();
-                continue;
+                return;
             }
-            Input.PressKey(k.ToString(), ctrl, shift);
-        }
+            Input.PressKey(k.ToString(), press.Ctrl, press.Shift);
+        });
         // Held arrows repeat, so the board cursor can run along a row.
         foreach (var k in Repeating)
             if (Raylib.IsKeyPressedRepeat(k)) Input.PressKey(k.ToString(), ctrl, shift);
@@ -304,7 +303,7 @@ internal sealed class DesktopWindow : IDisposable
     public void Dispose()
     {
         SavePlacement();
-        PointerEventQueue.Uninstall();
+        InputEventQueue.Uninstall();
         _graphics.Dispose();
         Raylib.CloseWindow();
     }

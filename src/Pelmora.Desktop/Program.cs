@@ -203,7 +203,7 @@ namespace Pelmora.Desktop
             for (var i = 0; i < 30 && !window.ShouldClose; i++) window.RunFrame(1f / 30f);
             window.InputDelays = new List<double>();
             var frameTimes = new List<double>();
-            Console.WriteLine(FormattableString.Invariant($"input bench: measuring for {seconds:0.#} s ({(PointerEventQueue.Installed ? "event queue" : "sampled once a frame")})"));
+            Console.WriteLine(FormattableString.Invariant($"input bench: measuring for {seconds:0.#} s ({(InputEventQueue.Installed ? "event queue" : "sampled once a frame")})"));
             var clock = Stopwatch.StartNew();
             var frame = Stopwatch.StartNew();
             while (clock.Elapsed.TotalSeconds < seconds && !window.ShouldClose)

@@ -15,6 +15,42 @@ public partial class WindowTests
     [FactNeeding(Need.Display | Need.BuiltGame | Need.PointerTool)]
     public void A_zero_length_click_on_a_cell_places_a_block_and_one_on_start_starts_the_walk()
     {
+        var all = PlayInWindow("wait:1,layout,wait:4,report", at =>
+        {
+            Click(at.cell.x, at.cell.y);
+            Thread.Sleep(300);
+            Click(at.start.x, at.start.y);
+        });
+        Assert.True(all.Contains("Play state: Play, blocks 1"), all);
+    }
+
+    /// <summary>
+    /// A shortcut typed faster than a frame (the modifier pressed and released with the key) keeps its
+    /// modifier: redo is only a redo with Ctrl, so a lost Ctrl leaves the block taken back.
+    /// </summary>
+    [TheoryNeeding(Need.Display | Need.BuiltGame | Need.PointerTool)]
+    [InlineData("ctrl+y")]
+    [InlineData("ctrl+shift+z")]
+    public void A_shortcut_shorter_than_a_frame_keeps_its_modifier(string redo)
+    {
+        var all = PlayInWindow("wait:1,layout,wait:4,report", at =>
+        {
+            Click(at.cell.x, at.cell.y);
+            Thread.Sleep(300);
+            Tool("key", "--delay", "0", "z");
+            Thread.Sleep(300);
+            Tool("key", "--delay", "0", redo);
+        });
+        Assert.True(all.Contains("Play state: Build, blocks 1"), all);
+    }
+
+    /// <summary>
+    /// Plays the sample stage in the window with <paramref name="script"/>; once the layout is known and the
+    /// window stands still, <paramref name="drive"/> gets the screen points of a cell and of the start button.
+    /// Answers all the game printed.
+    /// </summary>
+    private static string PlayInWindow(string script, Action<((int x, int y) cell, (int x, int y) start)> drive)
+    {
         var exe = GameExecutable.Path()!;
         var stage = SampleStage("every-code-7x11.json");
         var folder = TestFolders.Create("click");
@@ -22,7 +58,7 @@ public partial class WindowTests
         try
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { exe, "--stage", stage, "--play-script", "wait:1,layout,wait:4,report", "--screenshot", Path.Combine(folder, "shot.png"), "--after", "7" })
+            foreach (var a in new[] { exe, "--stage", stage, "--play-script", script, "--screenshot", Path.Combine(folder, "shot.png"), "--after", "7" })
                 psi.ArgumentList.Add(a);
             psi.Environment[TestFolders.DataFolderVariable] = folder;
             psi.Environment["PELMORA_NO_AUDIO"] = "1";
@@ -58,9 +94,8 @@ public partial class WindowTests
                 // The 576 x 1024 picture is letterboxed into the window.
                 var scale = Math.Min(w / 576.0, h / 1024.0);
                 var (ox, oy) = (x + (w - 576 * scale) / 2, y + (h - 1024 * scale) / 2);
-                Click((int)(ox + N(1) * scale), (int)(oy + N(2) * scale));
-                Thread.Sleep(300);
-                Click((int)(ox + N(3) * scale), (int)(oy + N(4) * scale));
+                (int, int) Screen(int px, int py) => ((int)(ox + px * scale), (int)(oy + py * scale));
+                drive((Screen(N(1), N(2)), Screen(N(3), N(4))));
                 Assert.True(game.WaitForExit(40_000), "the game did not exit");
                 game.WaitForExit();
             }
@@ -68,8 +103,7 @@ public partial class WindowTests
             {
                 if (!game.HasExited) game.Kill(true);
             }
-            var all = Joined(lines);
-            Assert.True(all.Contains("Play state: Play, blocks 1"), all);
+            return Joined(lines);
         }
         finally
         {

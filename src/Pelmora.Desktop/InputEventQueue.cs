@@ -9,20 +9,25 @@ using Raylib_cs;
 namespace Pelmora.Desktop;
 
 /// <summary>
-/// Every left-button press, release and cursor move the window system delivers, in order. The window
-/// library only keeps the button's state once a frame, so a press and release that arrive between two
-/// frames (a touchpad tap, a quick click) would leave no trace; here a source on the library's own event
-/// path writes each event to a queue as it comes: its chained callbacks where its symbol table shows them
-/// (Linux, macOS), the window procedure on Windows. Both run on the main thread inside the library's event
-/// polling, after the library has taken the event, so no locking is needed. Where no source can be set
-/// up, the queue is not installed and the frame samples the button instead.
+/// Every left-button press, release and cursor move the window system delivers, in order, and every key
+/// press with the modifiers held at that moment. The window library only keeps the button's and the
+/// modifiers' state once a frame, so a press and release that arrive between two frames (a touchpad tap,
+/// a quick click, Ctrl+Y typed in one go) would leave no trace or lose its Ctrl; here a source on the
+/// library's own event path writes each event to a queue as it comes: its chained callbacks where its
+/// symbol table shows them (Linux, macOS), the window procedure on Windows. Both run on the main thread
+/// inside the library's event polling, after the library has taken the event, so no locking is needed.
+/// Where no source can be set up, the queue is not installed and the frame samples the state instead.
 /// </summary>
-internal static class PointerEventQueue
+internal static class InputEventQueue
 {
     /// <summary>One event: what, where (window points) and when it arrived (<see cref="Stopwatch"/> ticks).</summary>
     public readonly record struct PointerEvent(PointerAction Action, Vector2 Point, long ArrivedAt);
 
+    /// <summary>One key press (the window library's key code) and the modifiers held when it came.</summary>
+    public readonly record struct KeyEvent(KeyboardKey Key, bool Ctrl, bool Shift, bool Alt);
+
     private static readonly List<PointerEvent> Events = new();
+    private static readonly List<KeyEvent> Keys = new();
     private static bool _down;
     private static Action? _uninstall;
 
@@ -52,6 +57,7 @@ internal static class PointerEventQueue
         var uninstall = _uninstall;
         _uninstall = null;
         Events.Clear();
+        Keys.Clear();
         uninstall?.Invoke();
     }
 
@@ -60,6 +66,30 @@ internal static class PointerEventQueue
     {
         foreach (var e in Events) sink(e);
         Events.Clear();
+    }
+
+    /// <summary>
+    /// Hands the key presses since the last call to <paramref name="sink"/> and forgets them. Presses the
+    /// source did not see (none installed) come from the library's own queue with the modifiers held now.
+    /// </summary>
+    public static void DrainKeys(Action<KeyEvent> sink)
+    {
+        KeysCame();
+        foreach (var k in Keys) sink(k);
+        Keys.Clear();
+    }
+
+    /// <summary>
+    /// Moves the presses the library has just queued into ours, with its modifier state as of this event
+    /// (the library keeps only a few presses a frame, so taking them one by one also loses none).
+    /// </summary>
+    private static void KeysCame()
+    {
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            Keys.Add(new KeyEvent((KeyboardKey)key,
+                Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl),
+                Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift),
+                Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)));
     }
 
     /// <summary>The left button went down or up; a report of the state it is already in is no event.</summary>
@@ -72,11 +102,12 @@ internal static class PointerEventQueue
 
     private static void Moved() => Events.Add(new PointerEvent(PointerAction.Move, Raylib.GetMousePosition(), Stopwatch.GetTimestamp()));
 
-    /// <summary>The library's own button and cursor callbacks, found in its symbol table and chained.</summary>
+    /// <summary>The library's own button, cursor and key callbacks, found in its symbol table and chained.</summary>
     private static unsafe class CallbackSource
     {
         private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _nextButton;
         private static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> _nextCursor;
+        private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> _nextKey;
 
         public static Action? TryInstall(out string? why)
         {
@@ -91,7 +122,7 @@ internal static class PointerEventQueue
                 why = "the window library could not be opened again";
                 return null;
             }
-            var symbols = NativeSymbols.Find(library, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback");
+            var symbols = NativeSymbols.Find(library, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback");
             if (symbols == null)
             {
                 why = "the window library's event callbacks are not reachable";
@@ -105,12 +136,15 @@ internal static class PointerEventQueue
             }
             var setButton = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)symbols["glfwSetMouseButtonCallback"];
             var setCursor = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)symbols["glfwSetCursorPosCallback"];
+            var setKey = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)symbols["glfwSetKeyCallback"];
             _nextButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setButton(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
             _nextCursor = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setCursor(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)&OnCursor);
+            _nextKey = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)setKey(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)&OnKey);
             return () =>
             {
                 setButton(window, (IntPtr)_nextButton);
                 setCursor(window, (IntPtr)_nextCursor);
+                setKey(window, (IntPtr)_nextKey);
             };
         }
 
@@ -128,17 +162,25 @@ internal static class PointerEventQueue
             if (_nextCursor != null) _nextCursor(window, x, y);
             Moved();
         }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static void OnKey(IntPtr window, int key, int scancode, int action, int mods)
+        {
+            if (_nextKey != null) _nextKey(window, key, scancode, action, mods);
+            KeysCame();
+        }
     }
 
     /// <summary>
     /// Windows: the window procedure is replaced by one that first runs the library's own (so its state
-    /// and callbacks are up to date) and then notes the left button and cursor messages.
+    /// and callbacks are up to date) and then notes the left button, cursor and key messages.
     /// </summary>
     [SupportedOSPlatform("windows")]
     private static unsafe class WindowProcSource
     {
         private const int WindowProcIndex = -4; // GWLP_WNDPROC
         private const uint MouseMove = 0x0200, LeftButtonDown = 0x0201, LeftButtonUp = 0x0202;
+        private const uint KeyDown = 0x0100, KeyUp = 0x0101, SystemKeyDown = 0x0104, SystemKeyUp = 0x0105;
         private static IntPtr _previous;
 
         public static Action? TryInstall(out string? why)
@@ -187,6 +229,7 @@ internal static class PointerEventQueue
                 case LeftButtonDown: Button(true); break;
                 case LeftButtonUp: Button(false); break;
                 case MouseMove: Moved(); break;
+                case KeyDown or KeyUp or SystemKeyDown or SystemKeyUp: KeysCame(); break;
             }
             return result;
         }
