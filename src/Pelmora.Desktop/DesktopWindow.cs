@@ -167,7 +167,7 @@ internal sealed class DesktopWindow : IDisposable
         Draw();
         if (InputDelays == null) return;
         var shown = Stopwatch.GetTimestamp();
-        foreach (var arrived in _arrivals) InputDelays.Add(Stopwatch.GetElapsedTime(arrived, shown).TotalMilliseconds);
+        foreach (var (action, arrived) in _arrivals) InputDelays.Add((action, Stopwatch.GetElapsedTime(arrived, shown).TotalMilliseconds));
         _arrivals.Clear();
     }
 
@@ -175,8 +175,8 @@ internal sealed class DesktopWindow : IDisposable
     /// When set, each pointer event's delay is added: milliseconds from its arrival in the event source
     /// to the end of the frame that handled it and drew the result (after the buffer swap).
     /// </summary>
-    public List<double>? InputDelays;
-    private readonly List<long> _arrivals = new();
+    public List<(PointerAction action, double ms)>? InputDelays;
+    private readonly List<(PointerAction action, long at)> _arrivals = new();
 
     private void ReadInput()
     {
@@ -189,7 +189,7 @@ internal sealed class DesktopWindow : IDisposable
             InputEventQueue.Drain(e =>
             {
                 Input.QueuePointer(e.Action, Logical(e.Point));
-                if (InputDelays != null) _arrivals.Add(e.ArrivedAt);
+                if (InputDelays != null) _arrivals.Add((e.Action, e.ArrivedAt));
             });
         else
             Input.SetPointer(Logical(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));

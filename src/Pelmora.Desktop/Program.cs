@@ -201,7 +201,7 @@ namespace Pelmora.Desktop
         {
             Raylib_cs.Raylib.SetTargetFPS(0);
             for (var i = 0; i < 30 && !window.ShouldClose; i++) window.RunFrame(1f / 30f);
-            window.InputDelays = new List<double>();
+            window.InputDelays = new List<(PointerAction, double)>();
             var frameTimes = new List<double>();
             Console.WriteLine(FormattableString.Invariant($"input bench: measuring for {seconds:0.#} s ({(InputEventQueue.Installed ? "event queue" : "sampled once a frame")})"));
             var clock = Stopwatch.StartNew();
@@ -212,15 +212,21 @@ namespace Pelmora.Desktop
                 window.RunFrame((float)Math.Max(frameTimes.LastOrDefault() / 1000, 1.0 / 1000));
                 frameTimes.Add(frame.Elapsed.TotalMilliseconds);
             }
-            var delays = window.InputDelays.ToArray();
             var frames = frameTimes.ToArray();
-            Array.Sort(delays);
             Array.Sort(frames);
             var period = 1000.0 / Application.targetFrameRate;
             string Both(double ms) => FormattableString.Invariant($"{ms:0.00} ms ({ms / period:0.00} frames)");
-            Console.WriteLine(delays.Length == 0
-                ? "input bench: no pointer events arrived"
-                : $"input bench: events {delays.Length}  median {Both(Percentile(delays, 0.5))}  p99 {Both(Percentile(delays, 0.99))}  max {Both(delays[^1])}");
+            void Report(string what, IEnumerable<double> values)
+            {
+                var delays = values.Order().ToArray();
+                if (delays.Length > 0)
+                    Console.WriteLine($"input bench: {what} {delays.Length}  median {Both(Percentile(delays, 0.5))}  p99 {Both(Percentile(delays, 0.99))}  max {Both(delays[^1])}");
+            }
+            if (window.InputDelays.Count == 0) Console.WriteLine("input bench: no pointer events arrived");
+            Report("events", window.InputDelays.Select(d => d.ms));
+            // Presses and releases apart: the frame a press opens a page in does that page's building too.
+            foreach (var kind in new[] { PointerAction.Down, PointerAction.Up, PointerAction.Move })
+                Report($"  {kind.ToString().ToLowerInvariant()}", window.InputDelays.Where(d => d.action == kind).Select(d => d.ms));
             if (frames.Length > 0)
                 Console.WriteLine(FormattableString.Invariant($"input bench: frames {frames.Length}  frame work median {Percentile(frames, 0.5):0.00} ms  p99 {Percentile(frames, 0.99):0.00} ms  (a frame of play is {period:0.0} ms)"));
             Application.Quit();
