@@ -55,6 +55,13 @@ public sealed class SpriteRenderer : Component, IWorldDrawable
     /// <summary>Draw size in world units instead of the image's natural size.</summary>
     public Vector2? drawSize { get; set; }
 
+    /// <summary>
+    /// Share of the picture's height, from its top, drawn with <see cref="seeThroughAlpha"/> times the
+    /// colour's alpha, so what stands behind shows through that part (unrotated, unflipped pictures only).
+    /// </summary>
+    public float seeThroughShare { get; set; }
+    public float seeThroughAlpha { get; set; } = 1f;
+
     public long creationOrder => order;
     public bool visible => sprite != null && color.a > 0f;
 
@@ -72,8 +79,18 @@ public sealed class SpriteRenderer : Component, IWorldDrawable
         // Pivot from the bottom left in image space is (px, 1 - py) from the top left on screen.
         var origin = new Vector2(pivot.X * w, (1f - pivot.Y) * h);
         var dest = new Rect(at.X - origin.X, at.Y - origin.Y, w, h);
-        g.DrawImage(sprite, new Rect(0, 0, 1, 1), dest, color,
-            flipX ^ (scale.X < 0), flipY ^ (scale.Y < 0), -transform.rotation, origin);
+        var fx = flipX ^ (scale.X < 0);
+        var fy = flipY ^ (scale.Y < 0);
+        var share = Math.Clamp(seeThroughShare, 0f, 1f);
+        if (share > 0f && seeThroughAlpha < 1f && !fy && transform.rotation == 0f)
+        {
+            var top = h * share;
+            g.DrawImage(sprite, new Rect(0, 0, 1, share), new Rect(dest.x, dest.y, w, top),
+                color.WithAlpha(color.a * Math.Clamp(seeThroughAlpha, 0f, 1f)), fx);
+            if (share < 1f) g.DrawImage(sprite, new Rect(0, share, 1, 1 - share), new Rect(dest.x, dest.y + top, w, h - top), color, fx);
+            return;
+        }
+        g.DrawImage(sprite, new Rect(0, 0, 1, 1), dest, color, fx, fy, -transform.rotation, origin);
     }
 }
 

@@ -3,7 +3,7 @@ using Pelmora.Engine;
 namespace Korvane;
 
 /// <summary>The zombie: hit points, the death event and the two special endings (hulk, armour fall).</summary>
-public class Character : Component
+public class Character : Component, IKeptInSight
 {
     public CharacterModel? characterModel;
     public CharacterBuffController? characterBuffController;
@@ -27,6 +27,9 @@ public class Character : Component
     }
 
     public bool IsDead => CurrentHp <= 0;
+
+    /// <summary>Where it stands: a wall in front of it turns see-through rather than hide it.</summary>
+    public System.Numerics.Vector2 sightPoint => transform.position;
 
     /// <summary>
     /// The attempt is over for this zombie: it died, turned into a hulk or sank with its armour.

@@ -41,7 +41,8 @@ public static class StagePrefabs
         var wall = obj.AddComponent<Wall>();
         wall.type = TileObject.TileObjectType.WallCreate;
         var look = new SceneObject("Sprite", obj.transform);
-        StageArt.AddSprite(look, "Art/Skins/" + skin, BoardLayers.STANDING, ActorPrefabs.STANDING_PIVOT);
+        var sprite = StageArt.AddSprite(look, "Art/Skins/" + skin, BoardLayers.STANDING, ActorPrefabs.STANDING_PIVOT);
+        if (sprite != null) BoardTemplates.SeeThrough(sprite);
         StageArt.AddSorter(look, BoardLayers.STANDING, once: true);
     });
 

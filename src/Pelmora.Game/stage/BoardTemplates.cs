@@ -115,6 +115,7 @@ public static partial class BoardTemplates
             generator.groundContainer = grounds;
             generator.tileObjectContainer = objects;
             generator.groundGenerator = shaper;
+            tiles.AddComponent<BoardSeeThrough>().tileGenerator = generator;
 
             var grid = new SceneObject("Grid lines", board.transform);
             lines = grid.AddComponent<LineController>();
@@ -130,13 +131,13 @@ public static partial class BoardTemplates
         switch (type)
         {
             case TileObject.TileObjectType.WallBasic:
-                Standing(o, Code<Wall>(o, type), "Objects/wall-basic");
+                SeeThrough(Standing(o, Code<Wall>(o, type), "Objects/wall-basic"));
                 break;
             case TileObject.TileObjectType.WallCreate:
-                Standing(o, Code<Wall>(o, type), "Objects/wall-player-basic");
+                SeeThrough(Standing(o, Code<Wall>(o, type), "Objects/wall-player-basic"));
                 break;
             case TileObject.TileObjectType.WallCrack:
-                Standing(o, Code<Wall>(o, type), "Objects/wall-crack");
+                SeeThrough(Standing(o, Code<Wall>(o, type), "Objects/wall-crack"));
                 break;
             case TileObject.TileObjectType.WallAUpDown:
             case TileObject.TileObjectType.WallBUpDown:
@@ -255,6 +256,13 @@ public static partial class BoardTemplates
         return r;
     }
 
+    /// <summary>A tall block's picture: its top turns see-through while something stands behind it.</summary>
+    public static SpriteRenderer SeeThrough(SpriteRenderer r)
+    {
+        r.gameObject.AddComponent<SeeThroughWall>().spriteRenderer = r;
+        return r;
+    }
+
     private static IReadOnlyList<ImageAsset> Frames(string prefix, int count) =>
         Enumerable.Range(1, count).Select(i => Art(prefix + i)).ToArray();
 
@@ -281,6 +289,7 @@ public static partial class BoardTemplates
         var r = Sprite(child, wall.isUp ? "Objects/wall-updown-up" : "Objects/wall-updown-down",
             wall.isUp ? WallUpDown.UP_SORTING_ORDER : WallUpDown.DOWN_SORTING_ODRER);
         r.pivot = StandingPivot;
+        SeeThrough(r);
         wall.spriteRenderer = r;
         var up = Art("Objects/wall-updown-up");
         var down = Art("Objects/wall-updown-down");
@@ -300,7 +309,7 @@ public static partial class BoardTemplates
 
     private static void Door(SceneObject o, TileObject door, string prefix)
     {
-        var r = Standing(o, door, prefix + "open");
+        var r = SeeThrough(Standing(o, door, prefix + "open"));
         var open = Art(prefix + "open");
         var closed = Art(prefix + "closed");
         var moving = Frames(prefix + "move-", 3);
@@ -325,7 +334,7 @@ public static partial class BoardTemplates
 
     private static void ThunderWallLook(SceneObject o, ThunderWall wall)
     {
-        Standing(o, wall, "Objects/thunder-wall");
+        SeeThrough(Standing(o, wall, "Objects/thunder-wall"));
         var spark = new SceneObject("Spark", o.transform);
         var r = Standing(spark, null, "Objects/thunder-wall-spark-1", offset: 1);
         r.sprite = null;

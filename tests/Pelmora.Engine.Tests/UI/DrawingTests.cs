@@ -14,6 +14,47 @@ public class DrawingTests : UITest
         return g.calls.Skip(1).ToList(); // the first call clears the screen
     }
 
+    // A sprite 1 x 1.5 units on a camera of 102.4 screen pixels per unit, its foot a third up.
+    [Theory]
+    [InlineData(1f / 3f, 0.4f, false, 0f, 2)]
+    [InlineData(1f / 3f, 1f, false, 0f, 1)]
+    [InlineData(0f, 0.4f, false, 0f, 1)]
+    [InlineData(1f / 3f, 0.4f, true, 0f, 1)]
+    [InlineData(1f / 3f, 0.4f, false, 30f, 1)]
+    [InlineData(1f, 0.4f, false, 0f, 1)]
+    public void A_sprite_draws_its_see_through_top_apart_and_the_rest_as_before(float share, float alpha, bool flipY, float rotation, int parts)
+    {
+        new SceneObject("Camera").AddComponent<Camera>();
+        var o = new SceneObject("Wall");
+        o.transform.rotation = rotation;
+        var r = o.AddComponent<SpriteRenderer>();
+        r.sprite = ImageAsset.StandIn("wall", 100, 150);
+        r.pivot = new Vector2(0.5f, 1f / 3f);
+        r.color = new Color(1, 1, 1, 0.8f);
+        r.flipY = flipY;
+        r.seeThroughShare = share;
+        r.seeThroughAlpha = alpha;
+        var calls = Draw().Where(c => c.kind == "image").ToList();
+
+        Assert.Equal(parts, calls.Count);
+        Assert.Equal(102.4f, calls.Max(c => c.rect.xMax) - calls.Min(c => c.rect.x), 2);
+        Assert.Equal(153.6f, calls.Max(c => c.rect.yMax) - calls.Min(c => c.rect.y), 2);
+        // The foot on the camera's centre: a third of the height below it, two thirds above.
+        Assert.Equal(512f + 153.6f / 3f, calls.Max(c => c.rect.yMax), 2);
+        if (parts == 1)
+        {
+            Assert.Equal(0.8f * (share >= 1f ? alpha : 1f), calls[0].color.a, 3);
+            return;
+        }
+        var (top, rest) = (calls[0], calls[1]);
+        Assert.Equal(new Rect(0, 0, 1, share), top.source);
+        Assert.Equal(new Rect(0, share, 1, 1 - share), rest.source);
+        Assert.Equal(153.6f * share, top.rect.height, 2);
+        Assert.Equal(top.rect.yMax, rest.rect.y, 3);
+        Assert.Equal(0.8f * alpha, top.color.a, 3);
+        Assert.Equal(0.8f, rest.color.a, 3);
+    }
+
     [Fact]
     public void Siblings_draw_in_order_children_after_parents_and_canvases_by_sorting_order()
     {

@@ -36,7 +36,8 @@ public static class HintMarkers
     });
 }
 
-/// <summary>Marks a hint marker (what it is does not matter to the rules).</summary>
-public sealed class HintMarker : Component
+/// <summary>Marks a hint marker (what it is does not matter to the rules); a wall in front does not hide it.</summary>
+public sealed class HintMarker : Component, IKeptInSight
 {
+    public System.Numerics.Vector2 sightPoint => transform.position;
 }
