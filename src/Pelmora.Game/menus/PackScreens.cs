@@ -201,7 +201,7 @@ public sealed class PackRoom : Component
     }
 }
 
-public sealed class PackScreen : GameScreen
+public sealed class PackScreen() : ListScreen(ScreenMgr.ScreenId.PackLevel, (ScreenMgr.ScreenId.MainMenu, X.None, Y.Top))
 {
     public PackChapterButtonController? packChapterButtonController;
 
@@ -212,28 +212,10 @@ public sealed class PackScreen : GameScreen
         if (packChapterButtonController != null) packChapterButtonController.onButtonClick += PuzzleClick;
     }
 
-    public override void Enter(MonoState? from, object[]? param)
-    {
-        base.Enter(from, param);
-        packChapterButtonController?.SetUp();
-    }
-
-    public override void Escape()
-    {
-        MovePrevScreen();
-        PlayButtonSound();
-    }
-
-    public override void MovePrevScreen() => MoveTo(ScreenMgr.ScreenId.MainMenu, X.None, Y.Top);
-
-    public void PuzzleClick()
-    {
-        PlayButtonSound();
-        MoveTo(ScreenMgr.ScreenId.PackLevel, X.Right, Y.None);
-    }
+    protected override void SetUpList() => packChapterButtonController?.SetUp();
 }
 
-public sealed class PackLevelScreen : GameScreen
+public sealed class PackLevelScreen() : ListScreen(ScreenMgr.ScreenId.PackStage, (ScreenMgr.ScreenId.PuzzlePack, X.Left, Y.None))
 {
     public PackLevelButtonController? packLevelButtonController;
 
@@ -243,25 +225,7 @@ public sealed class PackLevelScreen : GameScreen
         if (packLevelButtonController != null) packLevelButtonController.onButtonClick = PuzzleClick;
     }
 
-    public override void Enter(MonoState? from, object[]? param)
-    {
-        base.Enter(from, param);
-        packLevelButtonController?.SetUp();
-    }
-
-    public override void Escape()
-    {
-        MovePrevScreen();
-        PlayButtonSound();
-    }
-
-    public override void MovePrevScreen() => MoveTo(ScreenMgr.ScreenId.PuzzlePack, X.Left, Y.None);
-
-    public void PuzzleClick()
-    {
-        PlayButtonSound();
-        MoveTo(ScreenMgr.ScreenId.PackStage, X.Right, Y.None);
-    }
+    protected override void SetUpList() => packLevelButtonController?.SetUp();
 }
 
 public sealed class PackStageScreen : GameScreen
@@ -274,32 +238,14 @@ public sealed class PackStageScreen : GameScreen
         packRoom?.SetUp();
     }
 
-    public override void Escape()
-    {
-        MovePrevScreen();
-        PlayButtonSound();
-    }
-
-    public override void MovePrevScreen() => MoveTo(ScreenMgr.ScreenId.PackLevel, X.Left, Y.None);
+    protected override (ScreenMgr.ScreenId, X, Y)? BackTo => (ScreenMgr.ScreenId.PackLevel, X.Left, Y.None);
 }
 
 /// <summary>Builds the pack pages in the menu's look.</summary>
 public static class PackPages
 {
-    private static T Page<T>(string name, Transform parent, ScreenMgr.ScreenId id, Action<T, Transform> fill) where T : GameScreen, new()
-    {
-        T page = null!;
-        Objects.Build(name, parent, o =>
-        {
-            o.AddComponent<UIRect>().Stretch();
-            page = o.AddComponent<T>();
-            page.id = id;
-            MenuWidgets.Backdrop(o.transform, MenuArt.PackBackdrop);
-            fill(page, o.transform);
-            MenuWidgets.BackButton(o.transform);
-        });
-        return page;
-    }
+    private static T Page<T>(string name, Transform parent, ScreenMgr.ScreenId id, Action<T, Transform> fill) where T : GameScreen, new() =>
+        MenuWidgets.Page(name, parent, id, MenuArt.PackBackdrop, fill);
 
     private static readonly Vector2 EntrySize = new(528f, 112f);
 
@@ -324,12 +270,7 @@ public static class PackPages
 
     private static PackButton PackEntry(Transform parent, bool special)
     {
-        var card = MenuWidgets.Card(special ? "Special Pack" : "Bonus Pack", parent, EntrySize);
-        var button = card.gameObject.AddComponent<Button>();
-        button.targetGraphic = card;
-        button.pressScale = 0.97f;
-        var pack = card.gameObject.AddComponent<PackButton>();
-        button.onClick.AddListener(pack.OnButtonClick);
+        var pack = MenuWidgets.CardButton<PackButton>(special ? "Special Pack" : "Bonus Pack", parent, EntrySize, null, 0.97f, p => p.OnButtonClick, out var card, out _);
         var cover = UIFactory.CreateImage("Cover", card.transform, Resources.LoadImage(MenuArt.PackCover(special ? PackDatabase.SPECIAL_PACK_KEY : "01")));
         cover.raycastTarget = false;
         cover.preserveAspect = true;
@@ -373,13 +314,8 @@ public static class PackPages
             var size = new Vector2(420f, 118f);
             for (var i = 0; i < buttons.Length; i++)
             {
-                var card = MenuWidgets.Card("Level " + (i + 1), root, size);
-                card.rect.Place(GameUI.TopCenter, new Vector2(0, -MenuScene.TOP_BAR_HEIGHT - 40f - i * 136f), size);
-                var button = card.gameObject.AddComponent<Button>();
-                button.targetGraphic = card;
-                button.pressScale = 0.96f;
-                var level = card.gameObject.AddComponent<PackLevelButton>();
-                button.onClick.AddListener(level.OnButtonClick);
+                var level = MenuWidgets.CardButton<PackLevelButton>("Level " + (i + 1), root, size, new Vector2(0, -MenuScene.TOP_BAR_HEIGHT - 40f - i * 136f), 0.96f,
+                    l => l.OnButtonClick, out var card, out _);
                 MenuWidgets.Picture("Door", card.transform, MenuArt.LevelDoor, new Vector2(0, 0.5f), new Vector2(18f, 2f), new Vector2(76f, 92f));
                 var label = GameUI.Label("Label", card.transform, "", Palette.TitleSize, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
                 label.wrap = false;
@@ -400,13 +336,7 @@ public static class PackPages
             for (var i = 0; i < entries.Length; i++)
             {
                 var at = new Vector2((i % 2 == 0 ? -1 : 1) * 128f, -MenuScene.TOP_BAR_HEIGHT - 60f - (i / 2) * 280f);
-                var card = MenuWidgets.Card("Stage " + (i + 1), root, size);
-                card.rect.Place(GameUI.TopCenter, at, size);
-                var button = card.gameObject.AddComponent<Button>();
-                button.targetGraphic = card;
-                button.pressScale = 0.95f;
-                var entry = card.gameObject.AddComponent<PackRoomObject>();
-                button.onClick.AddListener(entry.OnClick);
+                var entry = MenuWidgets.CardButton<PackRoomObject>("Stage " + (i + 1), root, size, at, 0.95f, e => e.OnClick, out var card, out _);
                 MenuWidgets.Picture("Icon", card.transform, MenuArt.PackStage, GameUI.TopCenter, new Vector2(0, -24f), new Vector2(140f, 140f));
                 var number = GameUI.Label("Number", card.transform, (i + 1).ToString(CultureInfo.InvariantCulture), Palette.TitleSize, Palette.InkOnDark, bold: true);
                 number.rect.Place(GameUI.TopCenter, new Vector2(0, -70f), new Vector2(100f, 56f));

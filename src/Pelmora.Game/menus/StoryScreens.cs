@@ -8,7 +8,7 @@ using Y = Ferrowind.GameScreenTransitionController.YMoveDir;
 namespace Korvane;
 
 /// <summary>The five story chapters and the tutorial chapter.</summary>
-public sealed class StoryChapterScreen : GameScreen
+public sealed class StoryChapterScreen() : ListScreen(ScreenMgr.ScreenId.StoryLevel, (ScreenMgr.ScreenId.MainMenu, X.Left, Y.None))
 {
     public StoryChapterButtonController? storyChapterButtonController;
 
@@ -18,29 +18,11 @@ public sealed class StoryChapterScreen : GameScreen
         if (storyChapterButtonController != null) storyChapterButtonController.onButtonClick += PuzzleClick;
     }
 
-    public override void Enter(MonoState? from, object[]? param)
-    {
-        base.Enter(from, param);
-        storyChapterButtonController?.SetUp();
-    }
-
-    public override void Escape()
-    {
-        MovePrevScreen();
-        PlayButtonSound();
-    }
-
-    public override void MovePrevScreen() => MoveTo(ScreenMgr.ScreenId.MainMenu, X.Left, Y.None);
-
-    public void PuzzleClick()
-    {
-        PlayButtonSound();
-        MoveTo(ScreenMgr.ScreenId.StoryLevel, X.Right, Y.None);
-    }
+    protected override void SetUpList() => storyChapterButtonController?.SetUp();
 }
 
 /// <summary>The ten levels of the chosen chapter.</summary>
-public sealed class StoryLevelScreen : GameScreen
+public sealed class StoryLevelScreen() : ListScreen(ScreenMgr.ScreenId.StoryStage, (ScreenMgr.ScreenId.StoryChapter, X.Left, Y.None))
 {
     public StoryLevelButtonController? storyLevelButtonController;
 
@@ -50,25 +32,7 @@ public sealed class StoryLevelScreen : GameScreen
         if (storyLevelButtonController != null) storyLevelButtonController.onButtonClick = PuzzleClick;
     }
 
-    public override void Enter(MonoState? from, object[]? param)
-    {
-        base.Enter(from, param);
-        storyLevelButtonController?.SetUp();
-    }
-
-    public override void Escape()
-    {
-        MovePrevScreen();
-        PlayButtonSound();
-    }
-
-    public override void MovePrevScreen() => MoveTo(ScreenMgr.ScreenId.StoryChapter, X.Left, Y.None);
-
-    public void PuzzleClick()
-    {
-        PlayButtonSound();
-        MoveTo(ScreenMgr.ScreenId.StoryStage, X.Right, Y.None);
-    }
+    protected override void SetUpList() => storyLevelButtonController?.SetUp();
 }
 
 /// <summary>The room of the chosen level; a tap on an open entry starts its stage.</summary>
@@ -93,13 +57,7 @@ public sealed class StoryStageScreen : GameScreen
         storyRoom.SetUp(chapter == null || level == null ? null : StorySaveController.LoadRoomData(chapter.index, level.index));
     }
 
-    public override void Escape()
-    {
-        MovePrevScreen();
-        PlayButtonSound();
-    }
-
-    public override void MovePrevScreen() => MoveTo(ScreenMgr.ScreenId.StoryLevel, X.Left, Y.None);
+    protected override (ScreenMgr.ScreenId, X, Y)? BackTo => (ScreenMgr.ScreenId.StoryLevel, X.Left, Y.None);
 }
 
 /// <summary>Builds the story pages in the menu's look.</summary>
@@ -108,20 +66,8 @@ public static class StoryPages
     public const float ROOM_WIDTH = 528f;
     public const float ROOM_HEIGHT = 680f;
 
-    private static T Page<T>(string name, Transform parent, ScreenMgr.ScreenId id, Action<T, Transform> fill) where T : GameScreen, new()
-    {
-        T page = null!;
-        Objects.Build(name, parent, o =>
-        {
-            o.AddComponent<UIRect>().Stretch();
-            page = o.AddComponent<T>();
-            page.id = id;
-            MenuWidgets.Backdrop(o.transform, MenuArt.StoryBackdrop);
-            fill(page, o.transform);
-            MenuWidgets.BackButton(o.transform);
-        });
-        return page;
-    }
+    private static T Page<T>(string name, Transform parent, ScreenMgr.ScreenId id, Action<T, Transform> fill) where T : GameScreen, new() =>
+        MenuWidgets.Page(name, parent, id, MenuArt.StoryBackdrop, fill);
 
     public static GameScreen CreateChapterScreen(Transform parent) =>
         Page<StoryChapterScreen>("StoryChapterScreen", parent, ScreenMgr.ScreenId.StoryChapter, (page, root) =>
@@ -142,13 +88,7 @@ public static class StoryPages
 
     private static StoryChapterButton ChapterButton(string name, Transform parent, int chapterIndex, Vector2 size, Vector2 at, Func<string> title)
     {
-        var card = MenuWidgets.Card(name, parent, size);
-        card.rect.Place(GameUI.TopCenter, at, size);
-        var button = card.gameObject.AddComponent<Button>();
-        button.targetGraphic = card;
-        button.pressScale = 0.95f;
-        var chapter = card.gameObject.AddComponent<StoryChapterButton>();
-        button.onClick.AddListener(chapter.OnClick);
+        var chapter = MenuWidgets.CardButton<StoryChapterButton>(name, parent, size, at, 0.95f, c => c.OnClick, out var card, out _);
         chapter.canvasGroup = card.gameObject.AddComponent<CanvasGroup>();
         const float pic = 196f;
         var picture = UIFactory.CreateRect("Picture", card.transform);
@@ -202,13 +142,7 @@ public static class StoryPages
 
     private static StoryLevelButton LevelButton(Transform parent, int index, Vector2 size, Vector2 at)
     {
-        var card = MenuWidgets.Card("Level " + (index + 1), parent, size);
-        card.rect.Place(GameUI.TopCenter, at, size);
-        var button = card.gameObject.AddComponent<Button>();
-        button.targetGraphic = card;
-        button.pressScale = 0.95f;
-        var level = card.gameObject.AddComponent<StoryLevelButton>();
-        button.onClick.AddListener(level.OnButtonClick);
+        var level = MenuWidgets.CardButton<StoryLevelButton>("Level " + (index + 1), parent, size, at, 0.95f, l => l.OnButtonClick, out var card, out _);
         level.canvasGroup = card.gameObject.AddComponent<CanvasGroup>();
         level.door = MenuWidgets.Picture("Door", card.transform, MenuArt.LevelDoor, new Vector2(0, 0.5f), new Vector2(14f, 2f), new Vector2(92f, 112f));
         var number = GameUI.Label("Number", card.transform, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Palette.TitleSize, Palette.Ink, bold: true);

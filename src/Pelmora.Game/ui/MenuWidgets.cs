@@ -55,6 +55,39 @@ namespace Ferrowind
             return img;
         }
 
+        /// <summary>
+        /// A list entry: a card that presses like a button, placed from the top centre when <paramref name="at"/> is
+        /// given (else left to a layout group), with its entry component <typeparamref name="T"/>, which answers the click.
+        /// </summary>
+        public static T CardButton<T>(string name, Transform parent, Vector2 size, Vector2? at, float pressScale, Func<T, Action> onClick,
+            out Image card, out Button button) where T : Component, new()
+        {
+            card = Card(name, parent, size);
+            if (at is { } place) card.rect.Place(GameUI.TopCenter, place, size);
+            button = card.gameObject.AddComponent<Button>();
+            button.targetGraphic = card;
+            button.pressScale = pressScale;
+            var entry = card.gameObject.AddComponent<T>();
+            button.onClick.AddListener(onClick(entry));
+            return entry;
+        }
+
+        /// <summary>A full-screen menu page on a backdrop, filled in by <paramref name="fill"/>, with the back button over it.</summary>
+        public static T Page<T>(string name, Transform parent, ScreenMgr.ScreenId id, string backdrop, Action<T, Transform> fill) where T : GameScreen, new()
+        {
+            T page = null!;
+            Objects.Build(name, parent, o =>
+            {
+                o.AddComponent<UIRect>().Stretch();
+                page = o.AddComponent<T>();
+                page.id = id;
+                Backdrop(o.transform, backdrop);
+                fill(page, o.transform);
+                BackButton(o.transform);
+            });
+            return page;
+        }
+
         /// <summary>The round back button at the lower left of a page: it runs the page's go-back through the game manager.</summary>
         public static Button BackButton(Transform page)
         {

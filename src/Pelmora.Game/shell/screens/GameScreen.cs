@@ -46,9 +46,15 @@ namespace Ferrowind
 
         public override string GetName() => id.ToString();
 
+        /// <summary>The page back leads to and the way the slide goes, or none for a page without a parent.</summary>
+        protected virtual (ScreenMgr.ScreenId screen, GameScreenTransitionController.XMoveDir x, GameScreenTransitionController.YMoveDir y)? BackTo => null;
+
         /// <summary>The back key. A page that can go back moves to its parent and plays the button sound.</summary>
         public virtual void Escape()
         {
+            if (BackTo == null) return;
+            MovePrevScreen();
+            PlayButtonSound();
         }
 
         /// <summary>What the on-screen back buttons do while this page is entered (the page's own go-back).</summary>
@@ -57,6 +63,7 @@ namespace Ferrowind
         /// <summary>Slides to the parent page (no sound of its own).</summary>
         public virtual void MovePrevScreen()
         {
+            if (BackTo is { } back) MoveTo(back.screen, back.x, back.y);
         }
 
         /// <summary>A forward or back move as every page makes it: no exit parameters, an empty enter array.</summary>
@@ -77,6 +84,31 @@ namespace Ferrowind
         public static void PlayButtonSound() => Korvane.Sfx.PlayOneShot("uiButton");
 
         protected static Korvane.Save.SaveMgr? Saves => GameMgr.HasInstance ? GameMgr.Instance!.SaveMgr : null;
+    }
+
+    /// <summary>
+    /// A page of buttons that each lead one page further: entering fills the buttons in from the record,
+    /// a pick slides on to the next page with the button sound.
+    /// </summary>
+    public abstract class ListScreen(ScreenMgr.ScreenId next,
+        (ScreenMgr.ScreenId screen, GameScreenTransitionController.XMoveDir x, GameScreenTransitionController.YMoveDir y) back) : GameScreen
+    {
+        protected override (ScreenMgr.ScreenId screen, GameScreenTransitionController.XMoveDir x, GameScreenTransitionController.YMoveDir y)? BackTo => back;
+
+        /// <summary>Fills the buttons in (on every visit: the record may have changed meanwhile).</summary>
+        protected abstract void SetUpList();
+
+        public override void Enter(MonoState? from, object[]? param)
+        {
+            base.Enter(from, param);
+            SetUpList();
+        }
+
+        public void PuzzleClick()
+        {
+            PlayButtonSound();
+            MoveTo(next, GameScreenTransitionController.XMoveDir.Right, GameScreenTransitionController.YMoveDir.None);
+        }
     }
 
     /// <summary>
