@@ -62,17 +62,9 @@ public sealed class CartoonSelectButtonController : Component
 
     public void RenewalNewMark()
     {
-        foreach (var m in newMarks)
-            if (!m.IsDestroyed) m.Destroy();
-        newMarks.Clear();
-        var s = Save;
-        if (s?.saveData == null) return;
-        foreach (var b in cartoonButtons)
-            if (s.saveData.newCartoons.Contains(b.cartoonIndex))
-            {
-                var badge = newMarkTemplate(b.transform);
-                newMarks.Add(badge.transform.parent?.gameObject ?? badge.gameObject);
-            }
+        var fresh = Save?.saveData?.newCartoons;
+        MenuWidgets.RenewNewMarks(newMarks, newMarkTemplate,
+            fresh == null ? Array.Empty<Transform>() : cartoonButtons.Where(b => fresh.Contains(b.cartoonIndex)).Select(b => b.transform));
     }
 
     /// <summary>Plays the cartoon; afterwards the menu opens on the episode page again.</summary>
@@ -110,21 +102,16 @@ public sealed class CartoonButton : Component
             var le = o.AddComponent<LayoutElement>();
             le.preferredWidth = SIZE;
             le.preferredHeight = SIZE;
-            var card = o.AddComponent<Image>();
-            card.type = ImageType.Sliced;
-            card.sliceBorder = new UIBorder(24, 24, 24, 28);
+            var (card, button) = MenuWidgets.CardFace(o);
             b = o.AddComponent<CartoonButton>();
             b.imageSwap = card;
-            b.button = o.AddComponent<Button>();
+            b.button = button;
             b.button.onClick.AddListener(b.OnButtonClick);
             var icon = UIFactory.CreateImage("Picture", o.transform, Resources.LoadImage("Art/Icons/Cartoon"));
             icon.rect.Place(GameUI.Center, new Vector2(0, 14), new Vector2(72, 72));
             icon.raycastTarget = false;
             b.onObject = icon.gameObject;
-            var lockIcon = UIFactory.CreateImage("Lock", o.transform, Resources.LoadImage("Art/UI/Lock"));
-            lockIcon.rect.Place(GameUI.Center, new Vector2(0, 14), new Vector2(56, 56));
-            lockIcon.raycastTarget = false;
-            b.lockMark = lockIcon.gameObject;
+            b.lockMark = MenuWidgets.LockMark(o.transform, 14, 56);
             var number = GameUI.Label("Number", o.transform, "", Palette.HeadingSize, Palette.Ink, bold: true);
             number.rect.Place(GameUI.BottomCenter, new Vector2(0, 14), new Vector2(SIZE - 20, 36));
             b.numberText = number;
@@ -136,10 +123,8 @@ public sealed class CartoonButton : Component
     {
         cartoonIndex = index;
         if (numberText != null) numberText.text = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (imageSwap != null) imageSwap.sprite = Resources.LoadImage(isUnlock ? "Art/UI/Card" : "Art/UI/Card_Locked");
-        if (button != null) button.interactable = isUnlock;
+        MenuWidgets.SetCardOpen(imageSwap, button, lockMark, isUnlock);
         onObject?.SetActive(isUnlock);
-        lockMark?.SetActive(!isUnlock);
     }
 
     public void OnButtonClick() => onButtonClick?.Invoke(cartoonIndex);

@@ -78,17 +78,10 @@ public sealed class EpisodeSelectController : Component
 
     public void RenewalNewMark()
     {
-        foreach (var m in newMarks)
-            if (!m.IsDestroyed) m.Destroy();
-        newMarks.Clear();
         var fresh = Save?.saveData?.newEpisodes;
-        if (fresh == null) return;
-        foreach (var b in episodeSelectButtons)
-            if (b.episodeData != null && fresh.Contains(b.episodeData.key))
-            {
-                var badge = newMarkTemplate(b.transform);
-                newMarks.Add(badge.transform.parent?.gameObject ?? badge.gameObject);
-            }
+        MenuWidgets.RenewNewMarks(newMarks, newMarkTemplate, fresh == null
+            ? Array.Empty<Transform>()
+            : episodeSelectButtons.Where(b => b.episodeData != null && fresh.Contains(b.episodeData.key)).Select(b => b.transform));
     }
 
     /// <summary>Opens the episode's conversation (empty until the first tap).</summary>
@@ -125,20 +118,15 @@ public sealed class EpisodeSelectButton : Component
         {
             o.AddComponent<UIRect>().size = new Vector2(400, HEIGHT);
             o.AddComponent<LayoutElement>().preferredHeight = HEIGHT;
-            var card = o.AddComponent<Image>();
-            card.type = ImageType.Sliced;
-            card.sliceBorder = new UIBorder(24, 24, 24, 28);
+            var (card, button) = MenuWidgets.CardFace(o);
             b = o.AddComponent<EpisodeSelectButton>();
             b.imageSwap = card;
-            b.button = o.AddComponent<Button>();
+            b.button = button;
             b.button.onClick.AddListener(b.OnButtonClick);
             var icon = UIFactory.CreateImage("Icon", o.transform, Resources.LoadImage("Art/Icons/Episode"));
             icon.rect.Place(new Vector2(0, 0.5f), new Vector2(24, 2), new Vector2(56, 56));
             icon.raycastTarget = false;
-            var lockIcon = UIFactory.CreateImage("Lock", o.transform, Resources.LoadImage("Art/UI/Lock"));
-            lockIcon.rect.Place(GameUI.Center, new Vector2(0, 2), new Vector2(52, 52));
-            lockIcon.raycastTarget = false;
-            b.lockMark = lockIcon.gameObject;
+            b.lockMark = MenuWidgets.LockMark(o.transform, 2, 52);
             var title = GameUI.Label("Title", o.transform, "", Palette.HeadingSize, Palette.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
             title.rect.Stretch(100, 0, 24, 6);
             b.text = title;
@@ -151,10 +139,8 @@ public sealed class EpisodeSelectButton : Component
         episodeData = data;
         onClick = click;
         var open = data.isUnlock;
-        if (imageSwap != null) imageSwap.sprite = Resources.LoadImage(open ? "Art/UI/Card" : "Art/UI/Card_Locked");
-        if (button != null) button.interactable = open;
+        MenuWidgets.SetCardOpen(imageSwap, button, lockMark, open);
         if (text != null) text.text = open ? title : "";
-        lockMark?.SetActive(!open);
         var icon = transform.Find("Icon");
         icon?.gameObject.SetActive(open);
     }

@@ -55,6 +55,45 @@ namespace Ferrowind
             return img;
         }
 
+        /// <summary>A list entry that is its own card: the sliced card face on <paramref name="o"/> and a button pressing it.</summary>
+        public static (Image face, Button button) CardFace(SceneObject o)
+        {
+            var face = o.AddComponent<Image>();
+            face.type = ImageType.Sliced;
+            face.sliceBorder = CardBorder;
+            return (face, o.AddComponent<Button>());
+        }
+
+        /// <summary>The lock mark in the middle of a card, <paramref name="size"/> px, raised by <paramref name="raise"/>.</summary>
+        public static SceneObject LockMark(Transform card, float raise, float size)
+        {
+            var mark = UIFactory.CreateImage("Lock", card, Resources.LoadImage("Art/UI/Lock"));
+            mark.rect.Place(GameUI.Center, new Vector2(0, raise), new Vector2(size, size));
+            mark.raycastTarget = false;
+            return mark.gameObject;
+        }
+
+        /// <summary>Shows a <see cref="CardFace"/> open (card face, pressable) or locked (locked face, its lock mark).</summary>
+        public static void SetCardOpen(Image? face, Button? button, SceneObject? lockMark, bool open)
+        {
+            if (face != null) face.sprite = Resources.LoadImage(open ? CardSprite : LockedCardSprite);
+            if (button != null) button.interactable = open;
+            lockMark?.SetActive(!open);
+        }
+
+        /// <summary>Takes a list's "NEW" badges off and puts one on each entry in <paramref name="fresh"/>.</summary>
+        public static void RenewNewMarks(List<SceneObject> marks, Func<Transform, Text> template, IEnumerable<Transform> fresh)
+        {
+            foreach (var m in marks)
+                if (!m.IsDestroyed) m.Destroy();
+            marks.Clear();
+            foreach (var entry in fresh)
+            {
+                var badge = template(entry);
+                marks.Add(badge.transform.parent?.gameObject ?? badge.gameObject);
+            }
+        }
+
         /// <summary>
         /// A list entry: a card that presses like a button, placed from the top centre when <paramref name="at"/> is
         /// given (else left to a layout group), with its entry component <typeparamref name="T"/>, which answers the click.
