@@ -191,15 +191,9 @@ public sealed class BuyBlockPopupBlockButton : Component
     public static BuyBlockPopupBlockButton Create(Transform parent, BlockSkin.BlockSkinType type, Vector2 at)
     {
         var size = new Vector2(148f, 184f);
-        var card = MenuWidgets.Card("Skin " + type, parent, size);
-        card.rect.Place(GameUI.TopCenter, at, size);
-        var button = card.gameObject.AddComponent<Button>();
-        button.targetGraphic = card;
-        button.pressScale = 0.95f;
-        var entry = card.gameObject.AddComponent<BuyBlockPopupBlockButton>();
+        var entry = MenuWidgets.CardButton<BuyBlockPopupBlockButton>("Skin " + type, parent, size, at, 0.95f, e => e.OnButtonClick, out var card, out var button);
         entry.blockSkinType = type;
         entry.button = button;
-        button.onClick.AddListener(entry.OnButtonClick);
         var img = MenuWidgets.Picture("Block", card.transform, "Art/Skins/" + type + "_icon", GameUI.TopCenter, new Vector2(0, -10f), new Vector2(104f, 104f));
         entry.blockImage = img;
         var name = GameUI.Label("Name", card.transform, "", Palette.CaptionSize, Palette.Ink, bold: true);

@@ -25,23 +25,12 @@ public sealed class MissionScreen : GameScreen
         missionController?.ClearMissionItemWindows();
     }
 
-    public override void Escape()
-    {
-        MovePrevScreen();
-        PlayButtonSound();
-    }
+    protected override (ScreenMgr.ScreenId, X, Y)? BackTo => (ScreenMgr.ScreenId.MainMenu, X.Left, Y.None);
 
-    public override void MovePrevScreen() => MoveTo(ScreenMgr.ScreenId.MainMenu, X.Left, Y.None);
-
-    public static GameScreen Create(Transform parent)
-    {
-        MissionScreen page = null!;
-        Objects.Build("MissionScreen", parent, o =>
+    public static GameScreen Create(Transform parent) =>
+        MenuWidgets.Page<MissionScreen>("MissionScreen", parent, ScreenMgr.ScreenId.Mission, MenuArt.MainBackdrop, (page, root) =>
         {
-            o.AddComponent<UIRect>().Stretch();
-            page = o.AddComponent<MissionScreen>();
-            page.id = ScreenMgr.ScreenId.Mission;
-            MenuWidgets.Backdrop(o.transform, MenuArt.MainBackdrop);
+            var o = root.gameObject;
             var frame = UIFactory.CreateImage("Frame", o.transform, Resources.LoadImage("Art/UI/PageFrame"));
             frame.type = ImageType.Sliced;
             frame.sliceBorder = UIBorder.All(32);
@@ -63,10 +52,7 @@ public sealed class MissionScreen : GameScreen
                 t => MissionItemWindow.Create(t, MenuWidgets.CardSprite),
             };
             page.missionController = controller;
-            MenuWidgets.BackButton(o.transform);
         });
-        return page;
-    }
 }
 
 public sealed class MissionController : Component

@@ -10,13 +10,7 @@ namespace Korvane;
 /// <summary>The shop page: the skin list and, in Korean, the terms of service.</summary>
 public sealed class ShopScreen : GameScreen
 {
-    public override void Escape()
-    {
-        MovePrevScreen();
-        PlayButtonSound();
-    }
-
-    public override void MovePrevScreen() => MoveTo(ScreenMgr.ScreenId.MainMenu, X.Left, Y.None);
+    protected override (ScreenMgr.ScreenId, X, Y)? BackTo => (ScreenMgr.ScreenId.MainMenu, X.Left, Y.None);
 }
 
 public sealed class ShopController : Component
@@ -59,13 +53,7 @@ public sealed class InventoryScreen : GameScreen
         controller?.Refresh();
     }
 
-    public override void Escape()
-    {
-        MovePrevScreen();
-        PlayButtonSound();
-    }
-
-    public override void MovePrevScreen() => MoveTo(ScreenMgr.ScreenId.MainMenu, X.Left, Y.None);
+    protected override (ScreenMgr.ScreenId, X, Y)? BackTo => (ScreenMgr.ScreenId.MainMenu, X.Left, Y.None);
 }
 
 public sealed class InventoryBlockSkinButton : Component
@@ -132,15 +120,10 @@ public static class SkinPages
     public static string SkinName(BlockSkin.BlockSkinType type) =>
         type == BlockSkin.BlockSkinType.Basic ? UiLocalization.GetString("ui_menu_skin_basic") : LocalLocalization.GetString(BlockSkinDatabase.blockSkins[type].nameKey);
 
-    public static GameScreen CreateShopScreen(Transform parent)
-    {
-        ShopScreen page = null!;
-        Objects.Build("ShopScreen", parent, o =>
+    public static GameScreen CreateShopScreen(Transform parent) =>
+        MenuWidgets.Page<ShopScreen>("ShopScreen", parent, ScreenMgr.ScreenId.Shop, MenuArt.ShopBackdrop, (_, root) =>
         {
-            o.AddComponent<UIRect>().Stretch();
-            page = o.AddComponent<ShopScreen>();
-            page.id = ScreenMgr.ScreenId.Shop;
-            MenuWidgets.Backdrop(o.transform, MenuArt.ShopBackdrop);
+            var o = root.gameObject;
             var shop = o.AddComponent<ShopController>();
             var board = MenuWidgets.Card("Sign", o.transform, new Vector2(440f, 300f));
             board.rect.Place(GameUI.TopCenter, new Vector2(0, -MenuScene.TOP_BAR_HEIGHT - 40f), new Vector2(440f, 300f));
@@ -161,20 +144,12 @@ public static class SkinPages
             terms.Localized("ui_settings_terms");
             terms.onClick.AddListener(shop.OnTeamsAndConditionButtonClick);
             shop.teamsAndConditionsButton = terms.gameObject;
-            MenuWidgets.BackButton(o.transform);
         });
-        return page;
-    }
 
-    public static GameScreen CreateInventoryScreen(Transform parent)
-    {
-        InventoryScreen page = null!;
-        Objects.Build("InventoryScreen", parent, o =>
+    public static GameScreen CreateInventoryScreen(Transform parent) =>
+        MenuWidgets.Page<InventoryScreen>("InventoryScreen", parent, ScreenMgr.ScreenId.Inventory, MenuArt.ShopBackdrop, (page, root) =>
         {
-            o.AddComponent<UIRect>().Stretch();
-            page = o.AddComponent<InventoryScreen>();
-            page.id = ScreenMgr.ScreenId.Inventory;
-            MenuWidgets.Backdrop(o.transform, MenuArt.ShopBackdrop);
+            var o = root.gameObject;
             var controller = o.AddComponent<InventoryBlockSkinButtonController>();
             page.controller = controller;
             var buttons = new List<InventoryBlockSkinButton>();
@@ -183,16 +158,10 @@ public static class SkinPages
             foreach (var type in BlockSkinDatabase.blockSkins.Keys)
             {
                 var at = new Vector2(-172f + (i % 3) * 172f, -MenuScene.TOP_BAR_HEIGHT - 24f - (i / 3) * 212f);
-                var card = MenuWidgets.Card("Skin " + type, o.transform, size);
-                card.rect.Place(GameUI.TopCenter, at, size);
-                var button = card.gameObject.AddComponent<Button>();
-                button.targetGraphic = card;
-                button.pressScale = 0.95f;
-                var entry = card.gameObject.AddComponent<InventoryBlockSkinButton>();
+                var entry = MenuWidgets.CardButton<InventoryBlockSkinButton>("Skin " + type, o.transform, size, at, 0.95f, e => e.OnButtonClick, out var card, out var button);
                 entry.skinType = type;
                 entry.button = button;
                 entry.face = card;
-                button.onClick.AddListener(entry.OnButtonClick);
                 MenuWidgets.Picture("Block", card.transform, "Art/Skins/" + type + "_icon", GameUI.TopCenter, new Vector2(0, -12f), new Vector2(120f, 120f));
                 var name = GameUI.Label("Name", card.transform, "", Palette.BodySize, Palette.Ink, bold: true);
                 name.wrap = false;
@@ -204,8 +173,5 @@ public static class SkinPages
                 i++;
             }
             controller.blockSkinButtons = buttons.ToArray();
-            MenuWidgets.BackButton(o.transform);
         });
-        return page;
-    }
 }
