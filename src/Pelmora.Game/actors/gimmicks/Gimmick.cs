@@ -63,6 +63,16 @@ public partial class Gimmick
     /// <summary>The common stay rule: a recorded zombie that passes the reach test.</summary>
     protected bool Reached(BoxArea collider, float k = 1f) => character != null && ReachTest(collider, k);
 
+    /// <summary>The stay rule for a one-time touch: the recorded zombie once it has reached the middle, then forgotten.</summary>
+    protected bool TakeReached(BoxArea collider, out Character zombie)
+    {
+        zombie = null!;
+        if (!Reached(collider)) return false;
+        zombie = character!;
+        Forget();
+        return true;
+    }
+
     /// <summary>The cell the gimmick stands on: its tile among the parents, else its own cell.</summary>
     public (int x, int y) CellIndex
     {
@@ -82,9 +92,7 @@ public partial class Gimmick
     /// <summary>A puddle at the middle of its cell: the zombie takes on its state.</summary>
     protected void SoakAtMiddle(BoxArea collider, CharacterState.State state)
     {
-        if (!Reached(collider)) return;
-        var zombie = character!;
-        Forget();
+        if (!TakeReached(collider, out var zombie)) return;
         States(zombie)?.SetState(state);
     }
 

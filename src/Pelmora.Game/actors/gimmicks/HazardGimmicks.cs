@@ -11,9 +11,7 @@ public partial class GimmickFire
 
     public override void OnStay(BoxArea collider)
     {
-        if (!Reached(collider)) return;
-        var zombie = character!;
-        Forget();
+        if (!TakeReached(collider, out var zombie)) return;
         var states = States(zombie);
         switch (states?.CurrentState ?? CharacterState.State.None)
         {
@@ -57,9 +55,7 @@ public partial class GimmickElectric
 
     public override void OnStay(BoxArea collider)
     {
-        if (!Reached(collider)) return;
-        var zombie = character!;
-        Forget();
+        if (!TakeReached(collider, out var zombie)) return;
         var states = States(zombie);
         switch (states?.CurrentState ?? CharacterState.State.None)
         {

@@ -32,9 +32,7 @@ public partial class GimmickExit
 
     public override void OnStay(BoxArea collider)
     {
-        if (!Reached(collider)) return;
-        var zombie = character!;
-        Forget();
+        if (!TakeReached(collider, out var zombie)) return;
         GameController.Find()?.OnArrivedExit(zombie);
     }
 
@@ -68,9 +66,7 @@ public partial class GimmickSecurityDoor
 
     public override void OnStay(BoxArea collider)
     {
-        if (!Reached(collider)) return;
-        var zombie = character!;
-        Forget();
+        if (!TakeReached(collider, out var zombie)) return;
         GameController.Find()?.OnArrivedSecurityDoor(zombie, IsOnTrigger);
     }
 
