@@ -31,6 +31,7 @@ public sealed class AuthoringJob
         this.command = command;
         this.stageFile = stageFile;
         _process = process;
+        ProcessId = process.Id;
         // Both pipes are read off the frame: a full pipe would stall the tool, a blocking read the window.
         _output = process.StandardOutput.ReadToEndAsync();
         _errors = ReadErrors(process.StandardError);
@@ -52,6 +53,8 @@ public sealed class AuthoringJob
             lock (_errorLines) _errorLines.Add(line);
         }
     }
+
+    public int ProcessId { get; }
 
     public bool Done => _output.IsCompleted && _errors.IsCompleted && _process.HasExited;
     public string Output => Done ? _output.Result : "";
@@ -136,6 +139,8 @@ public sealed class AuthoringJob
         }
         // Arguments go one by one, never through a shell.
         var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // No debugger or diagnostics pipes: a cancelled run is killed, and a killed runtime leaves them in the temporary folder.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
         info.ArgumentList.Add(tool);
         info.ArgumentList.Add(command);
         info.ArgumentList.Add(file);

@@ -160,6 +160,8 @@ public class AuthoringToolTests : PlayScreenFixture
         await job.Cancel().WaitAsync(TimeSpan.FromSeconds(20));
         Assert.True(job.HasExited);
         Assert.False(File.Exists(job.stageFile));
+        // Nor anything else of the killed process (a runtime's pipes are named after its id).
+        Assert.Empty(Directory.GetFiles(System.IO.Path.GetTempPath(), $"*-{job.ProcessId}-*"));
         host.Step();
         Assert.False(panel.progressRow!.activeSelf);
     }
