@@ -69,6 +69,10 @@ public class AuthoringBenchmarks
     [Benchmark]
     public long Solve_5_walls_all() => StageSolver.Solve(_walls5, new SolveOptions { all = true }, out _)!.clearingPlacements;
 
+    /// <summary>As the editor asks: the share done counted along the way.</summary>
+    [Benchmark]
+    public long Solve_5_walls_all_with_progress() => StageSolver.Solve(_walls5, new SolveOptions { all = true, progress = _ => { } }, out _)!.clearingPlacements;
+
     /// <summary>3 walls on a board with fire, water, electricity, armour and teleports: every placement is played in full.</summary>
     [Benchmark]
     public long Solve_3_walls_with_objects_first() => StageSolver.Solve(_objects3, new SolveOptions(), out _)!.nodes;

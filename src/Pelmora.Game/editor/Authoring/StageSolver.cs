@@ -78,13 +78,14 @@ public sealed class StageSolver
     private readonly List<(Placement placement, int length)> _pending = new();
 
     // The share done: sets visited or dropped with a refused branch, of every set within the budgets.
+    // Counted only when someone asks for the share.
     private readonly BuildItem.ItemType[] _kinds;
     private readonly int[] _stride;
-    private readonly double[]? _sets;
     private readonly int _states;
-    private readonly double _total;
+    private double[]? _sets;
+    private double _total;
     private double _done;
-    private const int MAX_COUNT_TABLE = 1 << 22;
+    private const int MAX_COUNT_TABLE = 1 << 20;
 
     public StageSolver(StageBoard board)
     {
@@ -111,10 +112,7 @@ public sealed class StageSolver
             states *= _left[_kinds[k]] + 1L;
             if (states > MAX_COUNT_TABLE) break;
         }
-        if (states * (_slots.Length + 1L) > MAX_COUNT_TABLE) return;
-        _states = (int)states;
-        _sets = CountSets();
-        _total = _sets[StateOfLeft()];
+        if (states * (_slots.Length + 1L) <= MAX_COUNT_TABLE) _states = (int)states;
     }
 
     /// <summary>
@@ -170,6 +168,11 @@ public sealed class StageSolver
         _bestByLength = null;
         _pending.Clear();
         _done = 0;
+        if (options.progress != null && _sets == null && _states > 0)
+        {
+            _sets = CountSets();
+            _total = _sets[StateOfLeft()];
+        }
         _result.noBlocks = Play(Placement.Empty);
         Visit(0);
         if (!_board.RouteOnly) PlayPending();
