@@ -106,7 +106,7 @@ public sealed class EditorPanel : Component
         return p;
     }
 
-    public const float PROGRESS_WIDTH = 340f;
+    public const float PROGRESS_WIDTH = 320f;
     private const float ProgressHeight = 16f;
     /// <summary>The share of the track the moving piece of a bar without a share covers, and the seconds of one sweep.</summary>
     public const float SWEEP_PIECE = 0.25f;
