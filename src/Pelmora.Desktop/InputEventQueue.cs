@@ -26,8 +26,8 @@ internal static class InputEventQueue
     /// <summary>One key press (the window library's key code) and the modifiers held when it came.</summary>
     public readonly record struct KeyEvent(KeyboardKey Key, bool Ctrl, bool Shift, bool Alt);
 
-    private static readonly List<PointerEvent> Events = new();
-    private static readonly List<KeyEvent> Keys = new();
+    private static List<PointerEvent> Events = new(), _spareEvents = new();
+    private static List<KeyEvent> Keys = new(), _spareKeys = new();
     private static bool _down;
     private static Action? _uninstall;
 
@@ -64,8 +64,7 @@ internal static class InputEventQueue
     /// <summary>Hands the events since the last call to <paramref name="sink"/> and forgets them.</summary>
     public static void Drain(Action<PointerEvent> sink)
     {
-        foreach (var e in Events) sink(e);
-        Events.Clear();
+        foreach (var e in Take(ref Events, ref _spareEvents)) sink(e);
     }
 
     /// <summary>
@@ -75,8 +74,20 @@ internal static class InputEventQueue
     public static void DrainKeys(Action<KeyEvent> sink)
     {
         KeysCame();
-        foreach (var k in Keys) sink(k);
-        Keys.Clear();
+        foreach (var k in Take(ref Keys, ref _spareKeys)) sink(k);
+    }
+
+    /// <summary>
+    /// The queued events, while new ones go to the spare list: what the sink does (toggling full screen)
+    /// may make the window system deliver events at once, and those wait for the next frame.
+    /// </summary>
+    private static List<T> Take<T>(ref List<T> queue, ref List<T> spare)
+    {
+        var taken = queue;
+        spare.Clear();
+        queue = spare;
+        spare = taken;
+        return taken;
     }
 
     /// <summary>
