@@ -7,46 +7,23 @@ using Pelmora.Engine;
 /// titles table, or a text put together from several (a title with a number). It writes the text when
 /// set, when shown and whenever the language changes.
 /// </summary>
-public sealed class TableLabel : Component
+public sealed class TableLabel : LocaleLabel
 {
-    private Text? _text;
-    private Button? _button;
     private Func<string>? _textOf;
 
-    public TableLabel Set(Text text, Func<string> textOf)
+    public TableLabel Set(Text text, Func<string> textOf) => Set(text, null, textOf);
+
+    public TableLabel Set(Button button, Func<string> textOf) => Set(null, button, textOf);
+
+    private TableLabel Set(Text? text, Button? button, Func<string> textOf)
     {
-        _text = text;
-        _button = null;
+        Bind(text, button);
         _textOf = textOf;
         Refresh();
         return this;
     }
 
-    public TableLabel Set(Button button, Func<string> textOf)
-    {
-        _button = button;
-        _text = null;
-        _textOf = textOf;
-        Refresh();
-        return this;
-    }
-
-    protected override void OnEnable()
-    {
-        Refresh();
-        LocalizationSettings.OnLocaleChanged += OnLocaleChanged;
-    }
-
-    protected override void OnDisable() => LocalizationSettings.OnLocaleChanged -= OnLocaleChanged;
-
-    private void OnLocaleChanged(object? sender, LocaleChangedEventArgs e) => Refresh();
-
-    public void Refresh()
-    {
-        if (_textOf == null) return;
-        if (_text != null) _text.text = _textOf();
-        else if (_button != null) GameUI.SetButtonLabel(_button, _textOf());
-    }
+    protected override string? CurrentText() => _textOf?.Invoke();
 
     /// <summary>Keeps the text showing <paramref name="textOf"/> from now on.</summary>
     public static TableLabel On(Text text, Func<string> textOf) =>
