@@ -96,7 +96,7 @@ public static class TitleScene
         // Esc on the title asks whether to leave the game, as it does on the main page.
         BackKeyAction.Add(canvas.gameObject, () =>
         {
-            if (PopupMgr.HasInstance) PopupMgr.Instance!.Show(PopupMgr.PopupId.GameOut, false, null, Array.Empty<object>());
+            if (PopupMgr.HasInstance) PopupMgr.Instance!.Show(PopupMgr.PopupId.GameOut, true, null, Array.Empty<object>());
         });
     }
 }

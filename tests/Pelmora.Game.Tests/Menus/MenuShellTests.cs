@@ -140,6 +140,21 @@ public class MenuShellTests : MenuFixture
     }
 
     [Fact]
+    public void The_quit_question_grows_in_to_full_size_and_its_close_button_answers()
+    {
+        // It used to open without its grow-in and so stayed at size 0, unseen, its dimming taking every tap.
+        OpenMenu();
+        host.Back();
+        host.StepSeconds(0.6f);
+        var popup = (GameOutPopup)Popups.GetPopupById(PopupMgr.PopupId.GameOut)!;
+        Assert.Equal(System.Numerics.Vector2.One, popup.popupSequence!.uiContainer!.localScale);
+        Assert.Equal(Palette.DimAlpha, popup.popupSequence.background!.color.a, 3);
+        TapButton(popup.closeButton);
+        host.StepSeconds(0.6f);
+        Assert.False(Popups.IsShowing(PopupMgr.PopupId.GameOut));
+    }
+
+    [Fact]
     public void A_page_nobody_registered_is_logged_and_the_menu_stays_as_it_was()
     {
         MenuPages.Unregister(Id.Episode);

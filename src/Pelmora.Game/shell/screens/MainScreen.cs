@@ -57,7 +57,8 @@ public sealed class MainScreen : GameScreen
 
     public void OpenGameOutPopup()
     {
-        if (PopupMgr.HasInstance) PopupMgr.Instance!.Show(PopupMgr.PopupId.GameOut, false, null, Array.Empty<object>());
+        // With its grow-in: shown without it, the question would stay at size 0, unseen, its dimming taking every tap.
+        if (PopupMgr.HasInstance) PopupMgr.Instance!.Show(PopupMgr.PopupId.GameOut, true, null, Array.Empty<object>());
     }
 
     private void Click(ScreenMgr.ScreenId to, X x, Y y)
