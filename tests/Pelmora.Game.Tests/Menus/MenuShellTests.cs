@@ -154,6 +154,20 @@ public class MenuShellTests : MenuFixture
         Assert.False(Popups.IsShowing(PopupMgr.PopupId.GameOut));
     }
 
+    [Theory]
+    [InlineData(PopupMgr.PopupId.GameOut)]
+    [InlineData(PopupMgr.PopupId.BuyPack)]
+    [InlineData(PopupMgr.PopupId.ChapterNotClear)]
+    public void A_popup_asked_for_on_the_command_line_comes_up_at_full_size(PopupMgr.PopupId id)
+    {
+        OpenMenu();
+        new MenuPreview(null, id.ToString(), null, -1).ShowPopup();
+        host.StepSeconds(0.6f);
+        Assert.True(Popups.IsShowing(id));
+        var popup = Popups.GetPopupById(id)!;
+        if (popup.popupSequence is { } seq) Assert.Equal(System.Numerics.Vector2.One, seq.uiContainer!.localScale);
+    }
+
     [Fact]
     public void A_page_nobody_registered_is_logged_and_the_menu_stays_as_it_was()
     {

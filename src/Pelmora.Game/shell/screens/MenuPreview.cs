@@ -42,7 +42,8 @@ public sealed record MenuPreview(string? Page, string? Popup, string? Language, 
             PopupMgr.PopupId.BuyBlockQuestion => new object[] { BlockSkin.BlockSkinType.Helmet },
             _ => Array.Empty<object>(),
         };
-        PopupMgr.Instance!.Show(id, id is PopupMgr.PopupId.BuyBlock or PopupMgr.PopupId.BuyBlockQuestion, null, param);
+        // With its grow-in, as the game opens it: a popup that has one and is shown without it stays at size 0.
+        PopupMgr.Instance!.Show(id, true, null, param);
     }
 }
 
