@@ -29,11 +29,18 @@ public static class TextMetrics
 
     public static ITextMeasurer Measurer { get; set; } = new FixedAdvance();
 
+    /// <summary>Width of the widest line (drawing code asks every frame, so the lines are not split off).</summary>
     public static float Width(string text, float size, bool bold = false)
     {
         var max = 0f;
-        foreach (var line in text.Split('\n')) max = Math.Max(max, Measurer.MeasureWidth(line, size, bold));
-        return max;
+        var rest = text.AsSpan();
+        while (true)
+        {
+            var end = rest.IndexOf('\n');
+            max = Math.Max(max, Measurer.MeasureWidth(end < 0 ? rest : rest[..end], size, bold));
+            if (end < 0) return max;
+            rest = rest[(end + 1)..];
+        }
     }
 
     public static float LineHeight(float size, bool bold = false) => Measurer.LineHeight(size, bold);

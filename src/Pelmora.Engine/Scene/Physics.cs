@@ -302,8 +302,19 @@ public static class Physics
         return best;
     }
 
-    public static BoxArea[] AreasAt(Vector2 point) =>
-        Areas.Where(a => a.OverlapPoint(point)).OrderBy(a => a.order).ToArray();
+    public static BoxArea[] AreasAt(Vector2 point) => AreasAt(point, new List<BoxArea>()).ToArray();
+
+    private static readonly Comparison<BoxArea> ByOrder = static (x, y) => x.order.CompareTo(y.order);
+
+    /// <summary>The areas under a world point, earliest created first, into a list the caller keeps (the pointer asks every frame).</summary>
+    public static List<BoxArea> AreasAt(Vector2 point, List<BoxArea> into)
+    {
+        into.Clear();
+        foreach (var a in Areas)
+            if (a.OverlapPoint(point)) into.Add(a);
+        into.Sort(ByOrder);
+        return into;
+    }
 
     public static int AreaCount => Areas.Count;
 }

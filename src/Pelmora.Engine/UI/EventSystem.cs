@@ -107,6 +107,7 @@ public static class EventSystem
     private static SceneObject? _hovered;
     private static bool _pointerSeen;
     private static readonly List<Canvas> CanvasScratch = new();
+    private static readonly List<BoxArea> AreaScratch = new();
 
     /// <summary>How far (logical pixels) the pointer must move before a press turns into a drag.</summary>
     public static float dragThreshold { get; set; } = 12f;
@@ -229,8 +230,8 @@ public static class EventSystem
         var cam = Camera.main;
         if (cam == null) return null;
         var world = cam.ScreenToWorld(screenPoint);
-        var areas = Physics.AreasAt(world);
-        for (var i = areas.Length - 1; i >= 0; i--)
+        var areas = Physics.AreasAt(world, AreaScratch);
+        for (var i = areas.Count - 1; i >= 0; i--)
         {
             var o = areas[i].gameObject;
             if (!o.activeInHierarchy) continue;
@@ -287,8 +288,8 @@ public static class EventSystem
     {
         var cam = Camera.main;
         if (cam == null) return;
-        var areas = Physics.AreasAt(e.worldPosition);
-        for (var i = areas.Length - 1; i >= 0; i--)
+        var areas = Physics.AreasAt(e.worldPosition, AreaScratch);
+        for (var i = areas.Count - 1; i >= 0; i--)
         {
             var o = areas[i].gameObject;
             if (!o.activeInHierarchy || !HasOwn<IAreaPointerHandler>(o)) continue;
