@@ -10,7 +10,9 @@ namespace Pelmora.Benchmarks.Menus;
 /// <summary>
 /// The menus, headless, over the shipped content. EnterRoomPage: the room page of chapter 1, level 1
 /// entered afresh (its layout read and parsed, one entry made per stage with its marks) plus the frame
-/// after it; budget 50 ms. SlideFrame: one frame while a page slides; budget 8 ms.
+/// after it; budget 50 ms. SlideFrame: one frame while a page slides; budget 8 ms. SlideThereAndBack:
+/// the level page to the room page and back, every frame of both slides, the pages built on the way
+/// included (what a player's slide costs the game in all, and what it allocates).
 /// dotnet run -c Release --project benchmarks/Pelmora.Benchmarks -- --filter '*Menu*'
 /// </summary>
 [Config(typeof(Percentiles))]
@@ -87,5 +89,33 @@ public class MenuBenchmarks
     {
         _host.Frame(1f / 30f);
         Renderer.DrawFrame(NullGraphics.Instance);
+    }
+
+    [IterationSetup(Target = nameof(SlideThereAndBack))]
+    public void OnLevelPage()
+    {
+        var mgr = ScreenMgr.Instance!;
+        if (mgr.TopScreen?.ID != ScreenMgr.ScreenId.StoryLevel) mgr.SwitchScreen(ScreenMgr.ScreenId.StoryLevel, null, null);
+        _host.Step(12);
+    }
+
+    [Benchmark]
+    [InvocationCount(1)]
+    public int SlideThereAndBack() =>
+        SlideTo(ScreenMgr.ScreenId.StoryStage, GameScreenTransitionController.XMoveDir.Right)
+        + SlideTo(ScreenMgr.ScreenId.StoryLevel, GameScreenTransitionController.XMoveDir.Left);
+
+    private int SlideTo(ScreenMgr.ScreenId to, GameScreenTransitionController.XMoveDir dir)
+    {
+        var slide = ScreenMgr.Instance!.TopScreen!.transitionController!;
+        slide.TransitionAndSwitchScreen(to, dir, GameScreenTransitionController.YMoveDir.None, null, Array.Empty<object>());
+        var frames = 0;
+        do
+        {
+            _host.Frame(1f / 30f);
+            Renderer.DrawFrame(NullGraphics.Instance);
+            frames++;
+        } while (slide.IsAnimating && frames < 60);
+        return frames;
     }
 }
