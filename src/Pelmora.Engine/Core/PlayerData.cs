@@ -7,9 +7,10 @@ public static class PlayerData
     public const string GameFolderName = "Pelmora";
 
     private static string? _override;
+    private static string? _default;
 
-    /// <summary>The folder; created on first write by whoever writes.</summary>
-    public static string Folder => _override ?? DefaultFolder();
+    /// <summary>The folder; created on first write by whoever writes. The default is worked out once (it is asked every frame).</summary>
+    public static string Folder => _override ?? (_default ??= DefaultFolder());
 
     /// <summary>Points the game at another folder (tests, tools); null goes back to the default.</summary>
     public static void SetFolder(string? folder)

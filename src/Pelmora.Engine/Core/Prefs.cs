@@ -16,6 +16,7 @@ public static class Prefs
 
     private static readonly object Gate = new();
     private static Dictionary<string, Value>? _values;
+    /// <summary>The data folder the values in memory were read from.</summary>
     private static string? _loadedFrom;
 
     /// <summary>Set false to hold writes (a tool that only reads).</summary>
@@ -112,12 +113,13 @@ public static class Prefs
 
     private static string FilePath => PlayerData.PathOf(FileName);
 
+    // Read every frame by some screens: the folder is compared, the file's path made only on a change.
     private static Dictionary<string, Value> Values()
     {
-        var path = FilePath;
-        if (_values != null && _loadedFrom == path) return _values;
-        _loadedFrom = path;
-        _values = Load(path);
+        var folder = PlayerData.Folder;
+        if (_values != null && _loadedFrom == folder) return _values;
+        _loadedFrom = folder;
+        _values = Load(Path.Combine(folder, FileName));
         return _values;
     }
 

@@ -72,16 +72,19 @@ public static class Objects
     }
 
     /// <summary>Every live component of the type, in creation order.</summary>
-    public static T[] FindAll<T>(bool includeInactive = false) where T : class
+    public static T[] FindAll<T>(bool includeInactive = false) where T : class => FindAll(new List<T>(), includeInactive).ToArray();
+
+    /// <summary>As <see cref="FindAll{T}(bool)"/>, into a list the caller keeps (for a query made every frame).</summary>
+    public static List<T> FindAll<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
+        into.Clear();
         foreach (var c in World.Components)
         {
             if (c.IsDestroyed || c is not T t) continue;
             if (!includeInactive && !c.enabledState) continue;
-            list.Add(t);
+            into.Add(t);
         }
-        return list.ToArray();
+        return into;
     }
 
     /// <summary>Creates an object, runs the builder with callbacks held back, then lets it live.</summary>

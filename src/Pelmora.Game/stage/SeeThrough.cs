@@ -64,6 +64,7 @@ public sealed class BoardSeeThrough : Component
     public TileGenerator? tileGenerator;
 
     private readonly List<Vector2> _points = new();
+    private readonly List<IKeptInSight> _kept = new();
     private SeeThroughWall?[,] _walls = new SeeThroughWall?[0, 0];
     private TileObject?[,] _wallsOf = new TileObject?[0, 0];
 
@@ -84,7 +85,7 @@ public sealed class BoardSeeThrough : Component
             _wallsOf = new TileObject?[h, w];
         }
         _points.Clear();
-        foreach (var k in Objects.FindAll<IKeptInSight>()) _points.Add(k.sightPoint);
+        foreach (var k in Objects.FindAll(_kept)) _points.Add(k.sightPoint);
         for (var x = 0; x < w; x++)
         for (var y = 0; y < h; y++)
         {
