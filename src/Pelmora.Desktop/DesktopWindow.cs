@@ -41,6 +41,9 @@ internal sealed class DesktopWindow : IDisposable
         _graphics = new RaylibGraphics(fonts);
         if (!InputEventQueue.TryInstall(out var why))
             Log.Warning($"Mouse buttons and modifier keys are read once a frame ({why}); a click or shortcut shorter than a frame may be missed or lose its Ctrl.");
+        // Waiting for the next frame ourselves lets a click or key that comes meanwhile start it at once.
+        _selfPaced = InputEventQueue.CanWait;
+        if (_selfPaced) Raylib.SetTargetFPS(0);
         Application.UrlOpener = OpenUrl;
         // The shake stands in for the vibration motor; players who asked for less motion get none.
         Application.Vibrator = () =>
@@ -159,16 +162,56 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>One frame: input, the engine's frame, drawing. Answers the frame's real length.</summary>
     public void RunFrame(float delta)
     {
+        _frameStart = Stopwatch.GetTimestamp();
         if (Raylib.IsWindowResized() || (++_frames % 30) == 0) NotePlacement();
         ReadInput();
         WatchFocus();
         _host.Frame(delta);
         ShowPointer();
         Draw();
-        if (InputDelays == null) return;
         var shown = Stopwatch.GetTimestamp();
-        foreach (var (action, arrived) in _arrivals) InputDelays.Add((action, Stopwatch.GetElapsedTime(arrived, shown).TotalMilliseconds));
-        _arrivals.Clear();
+        LastFrameWork = Stopwatch.GetElapsedTime(_frameStart, shown).TotalMilliseconds;
+        if (InputDelays != null)
+        {
+            foreach (var (action, arrived) in _arrivals) InputDelays.Add((action, Stopwatch.GetElapsedTime(arrived, shown).TotalMilliseconds));
+            _arrivals.Clear();
+        }
+        if (_selfPaced) WaitForNextFrame();
+    }
+
+    private bool _selfPaced;
+    private long _frameStart;
+
+    /// <summary>Milliseconds the last frame took from its start to the end of drawing (after the swap), without the wait after it.</summary>
+    public double LastFrameWork { get; private set; }
+
+    /// <summary>Frames back to back from now on, with no waiting between them (the benchmarks).</summary>
+    public void Unlimited()
+    {
+        _selfPaced = false;
+        Raylib.SetTargetFPS(0);
+    }
+
+    /// <summary>Whether the window waits between frames itself: the delay from an event to its frame is then all there is to it.</summary>
+    public bool SelfPaced => _selfPaced;
+
+    /// <summary>
+    /// Sleeps until the next frame is due, taking events as they come: a press, release or key press ends
+    /// the wait at once, so its frame follows it without waiting for the frame's turn; a move ends it from
+    /// half the frame on (the hover answers within about half a frame, at most twice the frame rate).
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        var period = Stopwatch.Frequency / (double)Math.Max(1, Application.targetFrameRate);
+        var due = _frameStart + (long)period;
+        var half = _frameStart + (long)(period / 2);
+        while (!InputEventQueue.PressWaiting)
+        {
+            var now = Stopwatch.GetTimestamp();
+            var moved = InputEventQueue.AnyWaiting;
+            if (now >= due || (moved && now >= half)) break;
+            InputEventQueue.WaitForEvents(((moved ? half : due) - now) / (double)Stopwatch.Frequency);
+        }
     }
 
     /// <summary>

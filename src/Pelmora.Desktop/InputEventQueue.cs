@@ -33,6 +33,27 @@ internal static class InputEventQueue
 
     public static bool Installed => _uninstall != null;
 
+    /// <summary>Whether <see cref="WaitForEvents"/> can wait (the library's own waiting function was found).</summary>
+    public static bool CanWait => Installed && CallbackSource.CanWait;
+
+    /// <summary>Whether a press, a release or a key press is queued (moves alone are not worth an early frame).</summary>
+    public static bool PressWaiting
+    {
+        get
+        {
+            if (Keys.Count > 0) return true;
+            foreach (var e in Events)
+                if (e.Action != PointerAction.Move) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Whether any event is queued.</summary>
+    public static bool AnyWaiting => Keys.Count > 0 || Events.Count > 0;
+
+    /// <summary>Sleeps until an event comes or <paramref name="seconds"/> pass, handing what came to the sources.</summary>
+    public static void WaitForEvents(double seconds) => CallbackSource.Wait(seconds);
+
     /// <summary>Sets up the event source for the open window; answers whether it could, and why not.</summary>
     public static bool TryInstall(out string? why)
     {
@@ -119,6 +140,14 @@ internal static class InputEventQueue
         private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> _nextButton;
         private static delegate* unmanaged[Cdecl]<IntPtr, double, double, void> _nextCursor;
         private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> _nextKey;
+        private static delegate* unmanaged[Cdecl]<double, void> _waitEvents;
+
+        public static bool CanWait => _waitEvents != null;
+
+        public static void Wait(double seconds)
+        {
+            if (_waitEvents != null && seconds > 0) _waitEvents(seconds);
+        }
 
         public static Action? TryInstall(out string? why)
         {
@@ -133,7 +162,7 @@ internal static class InputEventQueue
                 why = "the window library could not be opened again";
                 return null;
             }
-            var symbols = NativeSymbols.Find(library, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback");
+            var symbols = NativeSymbols.Find(library, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback", "glfwWaitEventsTimeout");
             if (symbols == null)
             {
                 why = "the window library's event callbacks are not reachable";
@@ -151,8 +180,10 @@ internal static class InputEventQueue
             _nextButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setButton(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
             _nextCursor = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setCursor(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)&OnCursor);
             _nextKey = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)setKey(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)&OnKey);
+            _waitEvents = (delegate* unmanaged[Cdecl]<double, void>)symbols["glfwWaitEventsTimeout"];
             return () =>
             {
+                _waitEvents = null;
                 setButton(window, (IntPtr)_nextButton);
                 setCursor(window, (IntPtr)_nextCursor);
                 setKey(window, (IntPtr)_nextKey);

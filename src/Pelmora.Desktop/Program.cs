@@ -157,7 +157,7 @@ namespace Pelmora.Desktop
 
         private static int Bench(DesktopWindow window, int frames, Stopwatch startClock)
         {
-            Raylib_cs.Raylib.SetTargetFPS(0);
+            window.Unlimited();
             // The first frames load and rasterize the scene's pictures; measure the steady state after them.
             const int warmUpFrames = 30;
             for (var i = 0; i < warmUpFrames && !window.ShouldClose; i++) window.RunFrame(1f / 30f);
@@ -194,23 +194,26 @@ namespace Pelmora.Desktop
 
         /// <summary>
         /// Delay from each pointer event's arrival to the end of the frame that showed it, while someone (or
-        /// xdotool) clicks and moves in the window. Frames run back to back: the frame limiter waits before
-        /// the events are read, so it adds nothing between an event's arrival and its frame.
+        /// xdotool) clicks and moves in the window. Where the window waits between frames itself, the frames run
+        /// as in play; elsewhere the library's limiter would hide the moment of the swap, and as it waits before
+        /// the events are read it adds nothing between an event's arrival and its frame: frames run back to back.
         /// </summary>
         private static int BenchInput(DesktopWindow window, float seconds)
         {
-            Raylib_cs.Raylib.SetTargetFPS(0);
+            if (!window.SelfPaced) window.Unlimited();
             for (var i = 0; i < 30 && !window.ShouldClose; i++) window.RunFrame(1f / 30f);
             window.InputDelays = new List<(PointerAction, double)>();
             var frameTimes = new List<double>();
-            Console.WriteLine(FormattableString.Invariant($"input bench: measuring for {seconds:0.#} s ({(InputEventQueue.Installed ? "event queue" : "sampled once a frame")})"));
+            var how = (InputEventQueue.Installed ? "event queue" : "sampled once a frame") + (window.SelfPaced ? ", frames as in play" : ", frames back to back");
+            Console.WriteLine(FormattableString.Invariant($"input bench: measuring for {seconds:0.#} s ({how})"));
             var clock = Stopwatch.StartNew();
-            var frame = Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
             while (clock.Elapsed.TotalSeconds < seconds && !window.ShouldClose)
             {
-                frame.Restart();
-                window.RunFrame((float)Math.Max(frameTimes.LastOrDefault() / 1000, 1.0 / 1000));
-                frameTimes.Add(frame.Elapsed.TotalMilliseconds);
+                var now = clock.Elapsed.TotalSeconds;
+                window.RunFrame((float)Math.Max(now - last, 1.0 / 1000));
+                last = now;
+                frameTimes.Add(window.LastFrameWork);
             }
             var frames = frameTimes.ToArray();
             Array.Sort(frames);

@@ -11,7 +11,7 @@ namespace Pelmora.Desktop.Tests;
 /// </summary>
 public class NativeSymbolTests
 {
-    private static readonly string[] Wanted = { "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback" };
+    private static readonly string[] Wanted = { "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback", "glfwWaitEventsTimeout" };
 
     public static TheoryData<string> ShippedLibraries => new() { "linux-x64/native/libraylib.so", "osx-arm64/native/libraylib.dylib", "osx-x64/native/libraylib.dylib" };
 
