@@ -41,7 +41,7 @@ public class ScreenLoader : Component
     public static ScreenMgr.ScreenId screenId = SharedState.Start(() => screenId, ScreenMgr.ScreenId.MainMenu);
     public static bool resetPosition = SharedState.Start(() => resetPosition, true);
 
-    /// <summary>Shows the top bar and, unless asked to leave it, opens the requested page on a fresh stack.</summary>
+    /// <summary>Shows the top bar and, unless asked to keep the stack (then its top page is shown afresh), opens the requested page on a fresh stack.</summary>
     protected override void OnStart()
     {
         if (!ScreenMgr.HasInstance)
@@ -53,7 +53,13 @@ public class ScreenLoader : Component
         // Started directly (no scene change announced it), the manager shows itself here.
         mgr.gameObject.SetActive(true);
         mgr.SetActiveTopUI(true);
-        if (screenId == ScreenMgr.ScreenId.Empty && mgr.TopScreen != null) return;
+        if (screenId == ScreenMgr.ScreenId.Empty && mgr.TopScreen != null)
+        {
+            // The page stays, but what it shows may have changed meanwhile (a stage cleared, then left by
+            // its back button): it is entered afresh, the pages under it wait for their own turn.
+            mgr.RestartScreen(null, null);
+            return;
+        }
         // Asked to keep a stack that is empty (the first arrival in a run): the main page, not a blank menu.
         var id = screenId == ScreenMgr.ScreenId.Empty ? ScreenMgr.ScreenId.MainMenu : screenId;
         mgr.ClearStackStates();

@@ -127,6 +127,25 @@ public class StoryMenuTests : MenuFixture
     }
 
     [Fact]
+    public void Leaving_a_cleared_stage_by_the_back_button_shows_the_room_as_it_is_now()
+    {
+        // The clear popup's retry, then back: the room must not show the stage as it was before the clear.
+        OpenRoomOfChapter1Level1();
+        var level = StorySaveController.activeChapterLevelProgressData!;
+        TapButton(Room.storyRoomObjects[0].button);
+        Wait(1.5f);
+        var controller = GameController.Find()!;
+        controller.OnClear(GameController.ClearType.Clear, 0f);
+        controller.LoadSceneMainMenu();
+        Wait(1.5f);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.ActiveScene.name);
+        Assert.Equal(Id.StoryStage, Top);
+        Assert.Contains(0, level.completedStages);
+        Assert.True(Room.storyRoomObjects[0].clearMark!.activeSelf);
+        Assert.False(Room.storyRoomObjects[1].IsLocked);
+    }
+
+    [Fact]
     public void A_room_whose_layout_is_missing_says_so_and_offers_nothing_to_tap()
     {
         OpenMenu();
@@ -230,6 +249,24 @@ public class PackMenuTests : MenuFixture
         controller.ChoiceSelectMap();
         Wait(1.5f);
         Assert.Equal(Id.PackStage, Top);
+    }
+
+    [Fact]
+    public void Leaving_a_cleared_pack_stage_by_the_back_button_shows_its_clear_mark()
+    {
+        OpenPacks();
+        TapAndSlide(ButtonOf(PackOf(PackDatabase.SPECIAL_PACK_KEY)));
+        TapAndSlide(ButtonOf(Page<PackLevelScreen>().packLevelButtonController!.packLevelButtons[0]));
+        var stages = Page<PackStageScreen>().packRoom!.packRoomObjects;
+        Assert.False(stages[0].clearMark!.activeSelf);
+        TapButton(ButtonOf(stages[0]));
+        Wait(1.5f);
+        var controller = GameController.Find()!;
+        controller.OnClear(GameController.ClearType.Clear, 0f);
+        controller.LoadSceneMainMenu();
+        Wait(1.5f);
+        Assert.Equal(Id.PackStage, Top);
+        Assert.True(Page<PackStageScreen>().packRoom!.packRoomObjects[0].clearMark!.activeSelf);
     }
 }
 
