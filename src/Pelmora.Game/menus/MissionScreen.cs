@@ -171,10 +171,9 @@ public sealed class MissionItemWindow : Component
         w.nameText.wrap = false;
         w.nameText.truncate = true;
         w.nameText.rect.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(100f, 20f), new Vector2(-240f, 32f));
-        w.infoText = GameUI.Label("Info", card.transform, "", Palette.CaptionSize, Palette.InkSoft, alignment: TextAnchor.MiddleLeft);
-        w.infoText.wrap = false;
-        w.infoText.truncate = true;
-        w.infoText.rect.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(100f, -14f), new Vector2(-240f, 28f));
+        // A long description takes a second line instead of running under the reward button.
+        w.infoText = GameUI.Label("Info", card.transform, "", Palette.CaptionSize, Palette.InkSoft, alignment: TextAnchor.UpperLeft);
+        w.infoText.rect.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1f), new Vector2(100f, 2f), new Vector2(-240f, 48f));
         w.progressText = GameUI.Label("Progress", card.transform, "", Palette.CaptionSize, Palette.InkSoft, bold: true, TextAnchor.MiddleRight);
         w.progressText.wrap = false;
         w.progressText.rect.Place(new Vector2(1, 0.5f), new Vector2(-136f, -14f), new Vector2(70f, 28f));

@@ -386,6 +386,30 @@ public class MissionAndRandomStageTests : MenuFixture
         Assert.Empty(list.missionItemWindows);
     }
 
+    [Theory]
+    [InlineData(Language.English)]
+    [InlineData(Language.Korean)]
+    public void Every_mission_description_fits_its_card_beside_the_reward_button(Language language)
+    {
+        LocalizationSettings.CurrentLanguage = language;
+        OpenMenu();
+        TapAndSlide(ButtonNamed(Screens.GetScreenById(Id.MainMenu)!, "Mission Button"));
+        var windows = Page<MissionScreen>().missionController!.missionItemWindows;
+        Assert.NotEmpty(windows);
+        foreach (var w in windows)
+        {
+            var info = w.infoText!;
+            var what = $"mission {w.missionData!.missionKey} \"{info.text}\"";
+            var box = info.rect.screenRect;
+            var card = w.gameObject.GetComponent<UIRect>()!.screenRect;
+            var button = w.getButton!.rect.screenRect;
+            Assert.True(box.xMax <= button.x, $"{what}: its line runs under the reward button");
+            Assert.All(info.GetLines(), line => Assert.True(TextMetrics.Width(line, info.fontSize) <= box.width + 0.5f, $"{what}: \"{line}\" is wider than its line"));
+            Assert.True(info.preferredHeight <= box.height + 0.5f, $"{what}: more lines than its box holds");
+            Assert.True(box.y >= card.y && box.yMax <= card.yMax, $"{what}: the box leaves the card");
+        }
+    }
+
     [Fact]
     public void The_random_stage_plays_in_a_mode_of_its_own_records_nothing_and_leads_back_to_the_main_page()
     {
