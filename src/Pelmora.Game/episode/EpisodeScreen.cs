@@ -21,6 +21,8 @@ namespace Ferrowind
 
         public const float TAB_BAR_TOP = 112f;
         public const float TAB_HEIGHT = 84f;
+        /// <summary>The strip under the tabs' lists that the page's back button stands in.</summary>
+        public const float BACK_ROW = 136f;
         public static readonly Color ChatBackground = Color.Hex("#CFE0EC");
 
         public SceneObject? topBar;
@@ -36,6 +38,8 @@ namespace Ferrowind
         public ChatController? chatController;
         public Text? talkTitle;
         public Text? tapHint;
+        /// <summary>The page's way back to the main page; the conversation has its own in its header.</summary>
+        public Button? backButton;
 
         /// <summary>The episode save the page reads (the running game's when null).</summary>
         public EpisodeSave? save;
@@ -59,7 +63,7 @@ namespace Ferrowind
                 var bg = UIFactory.CreateImage("Background", o.transform, null, Palette.Cream);
                 bg.rect.Stretch();
 
-                var body = UIFactory.CreateStretched("Tabs Body", o.transform, 0, TAB_BAR_TOP + TAB_HEIGHT, 0, 0);
+                var body = UIFactory.CreateStretched("Tabs Body", o.transform, 0, TAB_BAR_TOP + TAB_HEIGHT, 0, BACK_ROW);
                 page.characterProfileController = CharacterProfileController.Create(body.transform);
                 page.episodeSelectController = EpisodeSelectController.Create(body.transform, EpisodeDataContainer.CreateDefault().episodeDatas.Count);
                 page.cartoonSelectButtonController = CartoonSelectButtonController.Create(body.transform);
@@ -76,6 +80,8 @@ namespace Ferrowind
                 page.cartoonSelectButtonController.save = save;
                 page.cartoonSelectButtonController.popScreen = page.PopFromMenuStack;
                 BuildTabBar(page, o.transform);
+                // Without it a player with only a pointer could not leave the page.
+                page.backButton = MenuWidgets.BackButton(o.transform);
             });
             return page;
         }
@@ -189,6 +195,7 @@ namespace Ferrowind
                 if (i != (int)type) episodeChioldScreens[i]?.SetActive(false);
             episodeChioldScreens[(int)type]?.SetActive(true);
             activeScreenType = type;
+            backButton?.gameObject.SetActive(type != ScreenType.EpisodeTalk);
             SetActiveTopBar(true);
         }
 

@@ -146,6 +146,32 @@ public class StoryMenuTests : MenuFixture
     }
 
     [Fact]
+    public void The_episode_page_has_a_back_button_clear_of_its_lists_on_every_tab_but_the_conversation()
+    {
+        OpenMenu();
+        TapAndSlide(ButtonNamed(Screens.GetScreenById(Id.MainMenu)!, "Episode Button"));
+        Assert.Equal(Id.Episode, Top);
+        var page = Page<EpisodeScreen>();
+        var back = page.backButton!;
+        var lists = page.episodeChioldScreens;
+        foreach (var tab in new[] { EpisodeScreen.ScreenType.Character, EpisodeScreen.ScreenType.EpisodeSelect, EpisodeScreen.ScreenType.CartoonSelect, EpisodeScreen.ScreenType.History })
+        {
+            page.SetScreen(tab);
+            host.Step();
+            Assert.True(back.isActiveAndEnabled, $"{tab}: no back button");
+            var list = lists[(int)tab]!.GetComponent<UIRect>()!.screenRect;
+            Assert.True(back.rect.screenRect.y >= list.yMax, $"{tab}: the back button covers the list");
+        }
+        page.SetScreen(EpisodeScreen.ScreenType.EpisodeTalk);
+        host.Step();
+        Assert.False(back.isActiveAndEnabled);
+        page.SetScreen(EpisodeScreen.ScreenType.Character);
+        host.Step();
+        TapAndSlide(back);
+        Assert.Equal(Id.MainMenu, Top);
+    }
+
+    [Fact]
     public void A_room_whose_layout_is_missing_says_so_and_offers_nothing_to_tap()
     {
         OpenMenu();
