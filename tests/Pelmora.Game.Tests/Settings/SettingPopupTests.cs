@@ -54,6 +54,8 @@ public class SettingPopupTests : SettingsFixture
         Assert.Equal(Language.Korean, LocalizationSettings.CurrentLanguage);
         Assert.Equal((false, true, true), (Shows(p.englishToggle), Shows(p.koreanToggle), Shows(p.teamsAndConditionsButton)));
         Assert.Equal(UiLocalization.GetString("ui_settings_title", Language.Korean), p.transform.Find("Container")!.Find("Panel")!.Find("Title")!.gameObject.GetComponent<Pelmora.Engine.Text>()!.text);
+        // the line naming the cloud folder too
+        Assert.Equal(string.Format(UiLocalization.GetString("ui_cloud_folder", Language.Korean), CloudFolder.Current()), p.folderText!.text);
 
         Tap(p.teamsAndConditionsButton!.GetComponent<Button>());
         Assert.Equal(new[] { AppInfo.TermsOfServiceUrl }, opened);
@@ -64,6 +66,7 @@ public class SettingPopupTests : SettingsFixture
         Assert.True(Shows(p.koreanToggle));
         Tap(p.englishButton);
         Assert.Equal((true, false, false), (Shows(p.englishToggle), Shows(p.koreanToggle), Shows(p.teamsAndConditionsButton)));
+        Assert.Equal(string.Format(UiLocalization.GetString("ui_cloud_folder", Language.English), CloudFolder.Current()), p.folderText!.text);
     }
 
     [Theory]

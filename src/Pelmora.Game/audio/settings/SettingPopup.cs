@@ -43,6 +43,7 @@ public class SettingPopup : Popup
         englishToggle?.SetActive(e.Language == Language.English);
         koreanToggle?.SetActive(e.Language == Language.Korean);
         teamsAndConditionsButton?.SetActive(e.Language == Language.Korean);
+        RefreshFolder();
     }
 
     public override void Enter(MonoState? from, object[]? param)
