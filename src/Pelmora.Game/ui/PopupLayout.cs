@@ -74,6 +74,30 @@ namespace Ferrowind
             return t;
         }
 
+        /// <summary>A picture centred at the top of a panel, <paramref name="size"/> px square, <paramref name="y"/> below the top; not tappable.</summary>
+        public static Image TopPicture(Transform panel, string name, string path, float y, float size)
+        {
+            var picture = UIFactory.CreateImage(name, panel, Resources.LoadImage(path));
+            picture.raycastTarget = false;
+            picture.rect.Place(GameUI.TopCenter, new Vector2(0, y), new Vector2(size, size));
+            return picture;
+        }
+
+        /// <summary>
+        /// A message popup's heading, centred and <paramref name="width"/> wide: the bold one-line title with its
+        /// top <paramref name="titleY"/> below the panel's top, and the info text under it.
+        /// </summary>
+        public static (Text title, Text info) Heading(Transform panel, float titleY, float infoY, float infoHeight, float width = 440f)
+        {
+            var title = GameUI.Label("Title", panel, "", Palette.TitleSize, Palette.Ink, bold: true);
+            title.wrap = false;
+            title.rect.Place(GameUI.TopCenter, new Vector2(0, titleY), new Vector2(width, 52f));
+            var info = GameUI.Label("Info", panel, "", Palette.BodySize, Palette.Ink);
+            info.lineSpacing = 1.15f;
+            info.rect.Place(GameUI.TopCenter, new Vector2(0, infoY), new Vector2(width, infoHeight));
+            return (title, info);
+        }
+
         /// <summary>Body text filling the panel between the title and the button row.</summary>
         public static Text Body(Frame f, string text, float top = 96f, float bottom = 128f)
         {

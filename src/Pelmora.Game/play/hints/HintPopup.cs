@@ -72,13 +72,7 @@ public class HintPopup : Popup
             disc.rect.Place(GameUI.TopCenter, new Vector2(0, 56f), new Vector2(128f, 128f));
             disc.transform.SetSiblingIndex(bulb.transform.GetSiblingIndex());
 
-            popup.titleText = GameUI.Label("Title", panel.transform, "", Palette.TitleSize, Palette.Ink, bold: true);
-            popup.titleText.wrap = false;
-            popup.titleText.rect.Place(GameUI.TopCenter, new Vector2(0, -88f), new Vector2(440f, 52f));
-
-            popup.infoText = GameUI.Label("Info", panel.transform, "", Palette.BodySize, Palette.Ink);
-            popup.infoText.lineSpacing = 1.15f;
-            popup.infoText.rect.Place(GameUI.TopCenter, new Vector2(0, -150f), new Vector2(440f, 96f));
+            (popup.titleText, popup.infoText) = PopupLayout.Heading(panel.transform, -88f, -150f, 96f);
 
             var coinRow = UIFactory.CreateRect("CoinRow", panel.transform);
             coinRow.Place(GameUI.TopCenter, new Vector2(0, -262f), new Vector2(300f, 48f));

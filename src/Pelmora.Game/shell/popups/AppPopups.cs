@@ -44,15 +44,8 @@ public class GameOutPopup : Popup
         PopupLayout.BuildHidden<GameOutPopup>("GameOutPopup", parent, PopupMgr.PopupId.GameOut, PANEL_SIZE, (popup, f) =>
         {
             var panel = f.panel;
-            var portrait = UIFactory.CreateImage("Zombie", panel.transform, Resources.LoadImage("Art/Portraits/Zombie"));
-            portrait.raycastTarget = false;
-            portrait.rect.Place(GameUI.TopCenter, new Vector2(0, 56f), new Vector2(128f, 128f));
-            popup.titleText = GameUI.Label("Title", panel.transform, "", Palette.TitleSize, Palette.Ink, bold: true);
-            popup.titleText.wrap = false;
-            popup.titleText.rect.Place(GameUI.TopCenter, new Vector2(0, -84f), new Vector2(440f, 52f));
-            popup.infoText = GameUI.Label("Info", panel.transform, "", Palette.BodySize, Palette.Ink);
-            popup.infoText.lineSpacing = 1.15f;
-            popup.infoText.rect.Place(GameUI.TopCenter, new Vector2(0, -146f), new Vector2(440f, 80f));
+            PopupLayout.TopPicture(panel.transform, "Zombie", "Art/Portraits/Zombie", 56f, 128f);
+            (popup.titleText, popup.infoText) = PopupLayout.Heading(panel.transform, -84f, -146f, 80f);
             var size = new Vector2(208f, 88f);
             popup.reviewButton = GameUI.IconTextButton("Review", panel.transform, GameUI.ButtonStyle.Secondary, "Art/Icons/Star", "", size);
             popup.reviewButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(-112f, 36f), size);
@@ -93,15 +86,8 @@ public class RestartGamePopup : Popup
         PopupLayout.BuildHidden<RestartGamePopup>("RestartGamePopup", parent, PopupMgr.PopupId.RestartGame, PANEL_SIZE, (popup, f) =>
         {
             var panel = f.panel;
-            var icon = UIFactory.CreateImage("Cloud", panel.transform, Resources.LoadImage("Art/Icons/Cloud_Load"));
-            icon.raycastTarget = false;
-            icon.rect.Place(GameUI.TopCenter, new Vector2(0, -28f), new Vector2(96f, 96f));
-            popup.titleText = GameUI.Label("Title", panel.transform, "", Palette.TitleSize, Palette.Ink, bold: true);
-            popup.titleText.wrap = false;
-            popup.titleText.rect.Place(GameUI.TopCenter, new Vector2(0, -128f), new Vector2(440f, 52f));
-            popup.infoText = GameUI.Label("Info", panel.transform, "", Palette.BodySize, Palette.Ink);
-            popup.infoText.lineSpacing = 1.15f;
-            popup.infoText.rect.Place(GameUI.TopCenter, new Vector2(0, -188f), new Vector2(440f, 70f));
+            PopupLayout.TopPicture(panel.transform, "Cloud", "Art/Icons/Cloud_Load", -28f, 96f);
+            (popup.titleText, popup.infoText) = PopupLayout.Heading(panel.transform, -128f, -188f, 70f);
             var size = new Vector2(240f, 88f);
             popup.closeButton = GameUI.IconTextButton("Close", panel.transform, GameUI.ButtonStyle.Primary, "Art/UI/Check", "", size);
             popup.closeButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 36f), size);

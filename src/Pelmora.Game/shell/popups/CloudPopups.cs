@@ -156,9 +156,7 @@ public class GameServiceLoadingPopup : Popup
         var popup = PopupLayout.Build<GameServiceLoadingPopup>("GameServiceLoadingPopup", parent, PopupMgr.PopupId.GameServiceLoading, PANEL_SIZE,
             animated: false, (p, f) =>
             {
-                var icon = UIFactory.CreateImage("Cloud", f.panel.transform, Resources.LoadImage("Art/Icons/Cloud_Save"));
-                icon.raycastTarget = false;
-                icon.rect.Place(GameUI.TopCenter, new Vector2(0, -28f), new Vector2(88f, 88f));
+                PopupLayout.TopPicture(f.panel.transform, "Cloud", "Art/Icons/Cloud_Save", -28f, 88f);
                 var ring = GameUI.Shape("Spinner", f.panel.transform, Color.Clear, 28f, Palette.Gold, 6f);
                 ring.raycastTarget = false;
                 ring.rect.Place(GameUI.TopCenter, new Vector2(0, -128f), new Vector2(56f, 56f));
@@ -200,15 +198,10 @@ public class DataLoadCautionPopup : Popup
         var popup = PopupLayout.Build<DataLoadCautionPopup>("DataLoadCautionPopup", parent, PopupMgr.PopupId.DataLoadCaution, PANEL_SIZE,
             animated: false, (p, f) =>
             {
-                var icon = UIFactory.CreateImage("Cloud", f.panel.transform, Resources.LoadImage("Art/Icons/Cloud_Load"));
-                icon.raycastTarget = false;
-                icon.rect.Place(GameUI.TopCenter, new Vector2(0, -24f), new Vector2(80f, 80f));
-                var title = GameUI.Label("Title", f.panel.transform, "", Palette.TitleSize, Palette.Ink, bold: true).Localized("ui_cloud_load_caution_title");
-                title.wrap = false;
-                title.rect.Place(GameUI.TopCenter, new Vector2(0, -112f), new Vector2(420f, 52f));
-                var info = GameUI.Label("Info", f.panel.transform, "", Palette.BodySize, Palette.Ink).Localized("ui_cloud_load_caution_info");
-                info.lineSpacing = 1.15f;
-                info.rect.Place(GameUI.TopCenter, new Vector2(0, -170f), new Vector2(420f, 90f));
+                PopupLayout.TopPicture(f.panel.transform, "Cloud", "Art/Icons/Cloud_Load", -24f, 80f);
+                var (title, info) = PopupLayout.Heading(f.panel.transform, -112f, -170f, 90f, 420f);
+                title.Localized("ui_cloud_load_caution_title");
+                info.Localized("ui_cloud_load_caution_info");
                 var row = PopupLayout.ButtonRow(f,
                     (GameUI.ButtonStyle.Secondary, "", p.OnNoButtonClick),
                     (GameUI.ButtonStyle.Danger, "", p.OnYesButtonClick));
