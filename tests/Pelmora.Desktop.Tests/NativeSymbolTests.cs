@@ -126,14 +126,18 @@ public class NativeSymbolTests
         // The header and load commands (Mach-O) or the section headers (ELF, at the end) hold every length and offset.
         var elfSections = library.EndsWith(".so", StringComparison.Ordinal) ? (int)BinaryPrimitives.ReadUInt64LittleEndian(file.AsSpan(0x28)) : 0;
         var places = Enumerable.Range(0, 1024).Select(i => i * 4).Concat(Enumerable.Range(0, (file.Length - elfSections) / 4).Select(i => elfSections + i * 4).Where(_ => elfSections > 0));
+        // Four-byte fields, and eight-byte ones read back as small negative numbers where signed.
+        var bads = new (ulong value, int width)[] { (0xFFFFFFFF, 4), (0x80000000, 4), (0, 4), (ulong.MaxValue - 255, 8) };
         foreach (var at in places)
-            foreach (var bad in new uint[] { 0xFFFFFFFF, 0x80000000, 0 })
+            foreach (var (bad, width) in bads)
             {
-                var keep = BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(at));
-                BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(at), bad);
+                if (width == 8 && (at % 8 != 0 || at + 8 > file.Length)) continue;
+                var keep = file.AsSpan(at, width).ToArray();
+                if (width == 4) BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(at), (uint)bad);
+                else BinaryPrimitives.WriteUInt64LittleEndian(file.AsSpan(at), bad);
                 var found = NativeSymbols.ReadSymbols(file, Wanted);
                 Assert.True(found.Count <= Wanted.Length);
-                BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(at), keep);
+                keep.CopyTo(file, at);
             }
         Assert.Equal(Wanted.Length, NativeSymbols.ReadSymbols(file, Wanted).Count);
     }
