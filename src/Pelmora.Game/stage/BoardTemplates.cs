@@ -163,6 +163,7 @@ public static partial class BoardTemplates
                 break;
             case TileObject.TileObjectType.Teleport:
                 Looping(Flat(o, Code<GimmickTeleport>(o, type), "Objects/teleport-1"), "Objects/teleport-", 3, 0.16f);
+                o.AddComponent<TeleportRipple>();
                 break;
             case TileObject.TileObjectType.RedPotion:
                 Standing(o, Code<GimmickRedPotion>(o, type), "Objects/potion-red");
