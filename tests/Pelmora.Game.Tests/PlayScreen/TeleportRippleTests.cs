@@ -14,6 +14,12 @@ public class TeleportRippleTests : PlayScreenFixture
 
     private TeleportRipple[] Ripples => Objects.FindAll<TeleportRipple>();
 
+    private static (float radius, float alpha)[] Rings(float time, bool still)
+    {
+        var into = new (float, float)[2];
+        return into[..TeleportRipple.Rings(time, still, into)];
+    }
+
     [Fact]
     public void Both_teleports_ripple_while_the_zombie_walks_and_only_then()
     {
@@ -38,13 +44,14 @@ public class TeleportRippleTests : PlayScreenFixture
     [InlineData(37.9f)]
     public void Rings_grow_and_fade_within_the_cell_around_and_hold_still_with_reduced_motion(float time)
     {
-        var rings = TeleportRipple.Rings(time, still: false).ToList();
-        Assert.Equal(2, rings.Count);
+        var rings = Rings(time, still: false);
+        Assert.Equal(2, rings.Length);
         Assert.All(rings, r => Assert.InRange(r.radius, TeleportRipple.START_RADIUS, TeleportRipple.END_RADIUS));
         Assert.All(rings, r => Assert.InRange(r.alpha, 0f, 1f));
         // A bigger ring is a fainter one: it fades as it spreads.
         var (small, big) = rings[0].radius < rings[1].radius ? (rings[0], rings[1]) : (rings[1], rings[0]);
         Assert.True(big.alpha < small.alpha);
-        Assert.Equal(TeleportRipple.Rings(0f, still: true), TeleportRipple.Rings(time, still: true));
+        Assert.Equal(Rings(0f, still: true), Rings(time, still: true));
+        Assert.Single(Rings(time, still: true));
     }
 }

@@ -23,27 +23,34 @@ public sealed class TeleportRipple : Component, IWorldDrawable
     public long creationOrder => 0;
     public bool visible => GameController.Find()?.CurrentState == GameController.State.Play;
 
-    /// <summary>The rings now: radius in cells and alpha, from the game clock (so both teleports agree).</summary>
-    public static IEnumerable<(float radius, float alpha)> Rings(float time, bool still)
+    /// <summary>
+    /// The rings now, written into <paramref name="into"/> (room for two): radius in cells and alpha,
+    /// from the game clock, so both teleports agree. Returns how many there are.
+    /// </summary>
+    public static int Rings(float time, bool still, Span<(float radius, float alpha)> into)
     {
         if (still)
         {
-            yield return ((START_RADIUS + END_RADIUS) / 2f, 0.8f);
-            yield break;
+            into[0] = ((START_RADIUS + END_RADIUS) / 2f, 0.8f);
+            return 1;
         }
         for (var i = 0; i < 2; i++)
         {
             var phase = (time * RIPPLE_PER_SECOND + i * 0.5f) % 1f;
-            yield return (START_RADIUS + (END_RADIUS - START_RADIUS) * phase, MathF.Sqrt(1f - phase));
+            into[i] = (START_RADIUS + (END_RADIUS - START_RADIUS) * phase, MathF.Sqrt(1f - phase));
         }
+        return 2;
     }
 
     public void Draw(IGraphics g, Camera camera)
     {
         var centre = camera.WorldToScreen(transform.position);
         var cell = camera.PixelsPerUnit;
-        foreach (var (radius, alpha) in Rings(Time.time, Assists.ReduceMotion))
+        Span<(float radius, float alpha)> rings = stackalloc (float, float)[2];
+        var count = Rings(Time.time, Assists.ReduceMotion, rings);
+        for (var n = 0; n < count; n++)
         {
+            var (radius, alpha) = rings[n];
             var r = radius * cell;
             var colour = Violet.WithAlpha(alpha);
             for (var i = 0; i < Segments; i++)
