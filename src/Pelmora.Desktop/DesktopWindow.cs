@@ -221,6 +221,8 @@ internal sealed class DesktopWindow : IDisposable
     public List<(PointerAction action, double ms)>? InputDelays;
     private readonly List<(PointerAction action, long at)> _arrivals = new();
 
+    private bool _cursorInside = true;
+
     private void ReadInput()
     {
         var (scale, offset) = Viewport();
@@ -236,6 +238,10 @@ internal sealed class DesktopWindow : IDisposable
             });
         else
             Input.SetPointer(Logical(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+        // Off the window the last thing under the pointer would stay lit.
+        var inside = Raylib.IsCursorOnScreen();
+        if (!inside && _cursorInside) EventSystem.PointerLeft();
+        _cursorInside = inside;
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) Input.TurnWheel(wheel);
         ReadKeys();

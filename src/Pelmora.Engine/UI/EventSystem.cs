@@ -137,6 +137,13 @@ public static class EventSystem
         _pointerSeen = false;
     }
 
+    /// <summary>The pointer has left the window: nothing is hovered until it moves again.</summary>
+    public static void PointerLeft()
+    {
+        _pointerSeen = false;
+        SetHovered(null);
+    }
+
     private static void ClearPress()
     {
         _press = null;

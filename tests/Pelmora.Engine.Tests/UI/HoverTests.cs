@@ -52,6 +52,17 @@ public class HoverTests : UITest
     }
 
     [Fact]
+    public void The_pointer_leaving_the_window_clears_the_hover_until_it_moves_again()
+    {
+        var a = ButtonAt("a", 0, 0, 100, 100);
+        Assert.Equal("a", MoveTo(50, 50, a));
+        EventSystem.PointerLeft();
+        host.Step(2);
+        Assert.Equal("", Hovered(a));
+        Assert.Equal("a", MoveTo(60, 50, a));
+    }
+
+    [Fact]
     public void Leaving_a_button_and_hiding_it_clear_the_hover()
     {
         var a = ButtonAt("a", 0, 0, 100, 100);
