@@ -98,6 +98,23 @@ namespace Ferrowind
             return (title, info);
         }
 
+        /// <summary>Two 208 x 88 icon-and-text buttons side by side along the bottom of a panel (their labels set by the caller).</summary>
+        public static (Button left, Button right) IconButtonPair(Transform panel,
+            (string name, GameUI.ButtonStyle style, string icon, Action onClick) left,
+            (string name, GameUI.ButtonStyle style, string icon, Action onClick) right)
+        {
+            var size = new Vector2(208f, 88f);
+            Button Make((string name, GameUI.ButtonStyle style, string icon, Action onClick) b, float x)
+            {
+                var button = GameUI.IconTextButton(b.name, panel, b.style, b.icon, "", size);
+                button.rect.Place(new Vector2(0.5f, 0f), new Vector2(x, 36f), size);
+                button.onClick.AddListener(b.onClick);
+                return button;
+            }
+            var l = Make(left, -112f);
+            return (l, Make(right, 112f));
+        }
+
         /// <summary>Body text filling the panel between the title and the button row.</summary>
         public static Text Body(Frame f, string text, float top = 96f, float bottom = 128f)
         {

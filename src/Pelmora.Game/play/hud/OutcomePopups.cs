@@ -120,13 +120,9 @@ public abstract class OutcomePopup : Popup
         popup.captionText.lineSpacing = 1.1f;
         popup.captionText.rect.Place(GameUI.TopCenter, new Vector2(0, -392f), new Vector2(440f, 64f));
 
-        var size = new Vector2(208f, 88f);
-        popup.retryButton = GameUI.IconTextButton("Retry", panel.transform, GameUI.ButtonStyle.Secondary, "Art/Icons/Retry", "", size);
-        popup.retryButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(-112f, 36f), size);
-        popup.retryButton.onClick.AddListener(popup.OnRetryButtonClick);
-        popup.selectMapButton = GameUI.IconTextButton("SelectMap", panel.transform, GameUI.ButtonStyle.Primary, "Art/Icons/Home", "", size);
-        popup.selectMapButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(112f, 36f), size);
-        popup.selectMapButton.onClick.AddListener(popup.OnSelectMapButtonClick);
+        (popup.retryButton, popup.selectMapButton) = PopupLayout.IconButtonPair(panel.transform,
+            ("Retry", GameUI.ButtonStyle.Secondary, "Art/Icons/Retry", popup.OnRetryButtonClick),
+            ("SelectMap", GameUI.ButtonStyle.Primary, "Art/Icons/Home", popup.OnSelectMapButtonClick));
         return panel;
     }
 

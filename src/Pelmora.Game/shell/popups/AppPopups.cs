@@ -46,13 +46,9 @@ public class GameOutPopup : Popup
             var panel = f.panel;
             PopupLayout.TopPicture(panel.transform, "Zombie", "Art/Portraits/Zombie", 56f, 128f);
             (popup.titleText, popup.infoText) = PopupLayout.Heading(panel.transform, -84f, -146f, 80f);
-            var size = new Vector2(208f, 88f);
-            popup.reviewButton = GameUI.IconTextButton("Review", panel.transform, GameUI.ButtonStyle.Secondary, "Art/Icons/Star", "", size);
-            popup.reviewButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(-112f, 36f), size);
-            popup.reviewButton.onClick.AddListener(popup.OnReviewButtonClick);
-            popup.outButton = GameUI.IconTextButton("Out", panel.transform, GameUI.ButtonStyle.Danger, "Art/Icons/Back", "", size);
-            popup.outButton.rect.Place(new Vector2(0.5f, 0f), new Vector2(112f, 36f), size);
-            popup.outButton.onClick.AddListener(popup.OnOutButtonClick);
+            (popup.reviewButton, popup.outButton) = PopupLayout.IconButtonPair(panel.transform,
+                ("Review", GameUI.ButtonStyle.Secondary, "Art/Icons/Star", popup.OnReviewButtonClick),
+                ("Out", GameUI.ButtonStyle.Danger, "Art/Icons/Back", popup.OnOutButtonClick));
             popup.closeButton = GameUI.CloseButton(panel.transform);
             popup.closeButton.onClick.AddListener(popup.OnCloseButtonClick);
         });
