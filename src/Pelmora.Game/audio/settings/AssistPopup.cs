@@ -92,17 +92,6 @@ public class AssistPopup : Popup
     }
 
     /// <summary>A wide button whose check mark shows the option is on.</summary>
-    private static Button Option(Transform panel, string name, float y, string key, out SceneObject check)
-    {
-        var size = new Vector2(456f, 80f);
-        var b = GameUI.TextButton(name, panel, GameUI.ButtonStyle.Secondary, "", size);
-        b.rect.Place(GameUI.TopCenter, new Vector2(0, y), size);
-        b.Localized(key);
-        var mark = UIFactory.CreateImage("On", b.transform, Resources.LoadImage("Art/UI/Check"));
-        mark.raycastTarget = false;
-        mark.preserveAspect = true;
-        mark.rect.Place(new Vector2(0f, 0.5f), new Vector2(12f, 3f), new Vector2(40f, 40f));
-        check = mark.gameObject;
-        return b;
-    }
+    private static Button Option(Transform panel, string name, float y, string key, out SceneObject check) =>
+        SettingPopup.CheckButton(panel, name, new Vector2(0, y), new Vector2(456f, 80f), key, "On", 12f, out check);
 }

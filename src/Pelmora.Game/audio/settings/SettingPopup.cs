@@ -260,16 +260,23 @@ public class SettingPopup : Popup
         return b;
     }
 
-    private static Button LanguageButton(Transform panel, string name, float x, string key, Vector2 size, out SceneObject toggle)
+    private static Button LanguageButton(Transform panel, string name, float x, string key, Vector2 size, out SceneObject toggle) =>
+        CheckButton(panel, name, new Vector2(x, -300f), size, key, "Chosen", 10f, out toggle);
+
+    /// <summary>
+    /// A secondary text button placed from the panel's top centre, with a check mark <paramref name="markX"/> in from
+    /// its left edge; the mark shows while the choice is on.
+    /// </summary>
+    internal static Button CheckButton(Transform panel, string name, Vector2 at, Vector2 size, string key, string markName, float markX, out SceneObject mark)
     {
         var b = GameUI.TextButton(name, panel, GameUI.ButtonStyle.Secondary, "", size);
-        b.rect.Place(GameUI.TopCenter, new Vector2(x, -300f), size);
+        b.rect.Place(GameUI.TopCenter, at, size);
         b.Localized(key);
-        var check = UIFactory.CreateImage("Chosen", b.transform, Resources.LoadImage("Art/UI/Check"));
+        var check = UIFactory.CreateImage(markName, b.transform, Resources.LoadImage("Art/UI/Check"));
         check.raycastTarget = false;
         check.preserveAspect = true;
-        check.rect.Place(new Vector2(0f, 0.5f), new Vector2(10f, 3f), new Vector2(40f, 40f));
-        toggle = check.gameObject;
+        check.rect.Place(new Vector2(0f, 0.5f), new Vector2(markX, 3f), new Vector2(40f, 40f));
+        mark = check.gameObject;
         return b;
     }
 }
