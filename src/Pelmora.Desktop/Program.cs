@@ -138,6 +138,7 @@ namespace Pelmora.Desktop
                 {
                     Log.Info($"First frame after {startClock.Elapsed.TotalMilliseconds:0} ms");
                     firstFrame = false;
+                    ReadArtAhead();
                 }
                 if (window.ScreenshotTaken is bool taken)
                 {
@@ -160,7 +161,11 @@ namespace Pelmora.Desktop
             window.Unlimited();
             // The first frames load and rasterize the scene's pictures; measure the steady state after them.
             const int warmUpFrames = 30;
-            for (var i = 0; i < warmUpFrames && !window.ShouldClose; i++) window.RunFrame(1f / 30f);
+            for (var i = 0; i < warmUpFrames && !window.ShouldClose; i++)
+            {
+                window.RunFrame(1f / 30f);
+                if (i == 0) ReadArtAhead();
+            }
             var times = new double[frames];
             var sw = new Stopwatch();
             // Collections and allocations of the measured frames: a gen0 collection is a long frame.
@@ -236,6 +241,39 @@ namespace Pelmora.Desktop
                 Console.WriteLine(FormattableString.Invariant($"input bench: frames {frames.Length}  frame work median {Percentile(frames, 0.5):0.00} ms  p99 {Percentile(frames, 0.99):0.00} ms  (a frame of play is {period:0.0} ms)"));
             Application.Quit();
             return 0;
+        }
+
+        /// <summary>The pictures of the menus and of play, whose files are read on a worker once the first frame is shown.</summary>
+        private static readonly string[] ArtReadAhead = { "UI", "Menu", "Icons", "Board", "Zombie", "Effects" };
+
+        /// <summary>
+        /// Reads the menus' and play's pictures in the background (about 300 files, half a second of one
+        /// core, 20 MB), so that their first showing does not stall a frame reading them. Each file is
+        /// confined to the content folder as when it is shown.
+        /// </summary>
+        private static void ReadArtAhead()
+        {
+            var root = Resources.ContentRoot;
+            void Read()
+            {
+                var files = new List<string>();
+                foreach (var dir in ArtReadAhead)
+                {
+                    var full = Path.Combine(root, "Art", dir);
+                    try
+                    {
+                        if (!Directory.Exists(full)) continue;
+                        foreach (var f in Directory.EnumerateFiles(full, "*.svg", SearchOption.AllDirectories))
+                            if (Resources.Confine(Path.GetRelativePath(root, f).Replace('\\', '/')) is { } safe) files.Add(safe);
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        Log.Warning($"The pictures in '{full}' are read when shown ({ex.Message}).");
+                    }
+                }
+                SvgRaster.ParseAhead(files);
+            }
+            new Thread(Read) { IsBackground = true, Name = "Art read-ahead" }.Start();
         }
 
         /// <summary>ASCII and every character of the game's text tables, loaded into each glyph atlas at once.</summary>

@@ -54,24 +54,57 @@ public static class SvgRaster
         }
     }
 
+    /// <summary>
+    /// Reads and parses SVG files ahead of their first use (call it on a worker): reading is about a third
+    /// of the time a picture takes when it is first shown, so a page sliding in for the first time waits
+    /// only for the drawing. It gives way to every picture asked for meanwhile, which waits for one file at most.
+    /// </summary>
+    public static void ParseAhead(IEnumerable<string> files)
+    {
+        foreach (var f in files)
+        {
+            if (!f.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) continue;
+            // The lock is not fair: without giving way, this loop could take it again and again before a waiting frame.
+            while (Volatile.Read(ref _asking) > 0) Thread.Sleep(1);
+            lock (Pictures)
+                if (!Pictures.ContainsKey(f)) Pictures[f] = Parse(f);
+        }
+    }
+
+    /// <summary>Pictures being asked for right now (a frame or a worker drawing one).</summary>
+    private static int _asking;
+
     private static SKPicture? Picture(string file)
     {
-        lock (Pictures)
+        Interlocked.Increment(ref _asking);
+        try
         {
-            if (Pictures.TryGetValue(file, out var p)) return p;
-            try
+            lock (Pictures)
             {
-                var svg = new SKSvg();
-                p = svg.Load(file);
-                if (p == null) Log.Warning($"SVG '{file}' could not be parsed; drawing a stand-in.");
+                if (Pictures.TryGetValue(file, out var p)) return p;
+                p = Parse(file);
+                Pictures[file] = p;
+                return p;
             }
-            catch (Exception ex)
-            {
-                Log.Warning($"SVG '{file}' could not be parsed ({ex.Message}); drawing a stand-in.");
-                p = null;
-            }
-            Pictures[file] = p;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _asking);
+        }
+    }
+
+    private static SKPicture? Parse(string file)
+    {
+        try
+        {
+            var p = new SKSvg().Load(file);
+            if (p == null) Log.Warning($"SVG '{file}' could not be parsed; drawing a stand-in.");
             return p;
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"SVG '{file}' could not be parsed ({ex.Message}); drawing a stand-in.");
+            return null;
         }
     }
 
