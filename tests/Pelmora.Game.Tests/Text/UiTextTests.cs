@@ -68,6 +68,21 @@ public sealed class UiTextTests : IDisposable
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    // A Korean particle whose form depends on the sound before it (을/를, 이/가, 은/는, 과/와, 으로/로),
+    // right after a value the text cannot know: "챕터 2을" reads wrong. The "은(는)" form is fine.
+    private static readonly Regex ParticleAfterValue = new(@"\{\d+\}(을|를|이|가|은|는|과|와|으로|로)(?!\()", RegexOptions.CultureInvariant);
+
+    [Fact]
+    public void No_korean_text_bends_a_particle_to_a_value_it_cannot_know()
+    {
+        foreach (var table in new[] { UiLocalization.RESOURCE_PATH, LocalLocalization.RESOURCE_PATH, EpisodeLocalization.RESOURCE_PATH, CartoonLocalization.RESOURCE_PATH, TutorialLocalization.RESOURCE_PATH })
+        {
+            var texts = TextTable.Load(table);
+            var wrong = texts.Where(t => ParticleAfterValue.IsMatch(t.Value[Language.Korean])).Select(t => $"{t.Key}: \"{t.Value[Language.Korean]}\"");
+            Assert.True(!wrong.Any(), $"{table}:\n" + string.Join("\n", wrong));
+        }
+    }
+
     // A UI key as the code writes it: a literal "ui_…" handed to a lookup or a label.
     private static readonly Regex KeyInCode = new("\"(ui_[a-z0-9_]+)\"", RegexOptions.CultureInvariant);
 
