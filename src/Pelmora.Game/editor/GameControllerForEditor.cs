@@ -56,7 +56,7 @@ public class GameControllerForEditor : GameController
         if (Ended("fail")) return;
         SetGameSpeed(1f);
         SetState(State.Fail);
-        Popups.ShowAfter(popupDelay, PopupMgr.PopupId.StageFail, OnFailPopupClosed, failType, noPopup: () => OnFailPopupClosed(null));
+        Popups.ShowAfter(popupDelay, PopupMgr.PopupId.StageFail, OnFailPopupClosed, failType, noPopup: () => OnFailPopupClosed(null), detail: FailDetail);
     }
 
     private void SetGameSpeed(float speed)

@@ -310,6 +310,9 @@ public class GameController : Component
     /// <summary>"m:ss" from a minute on, else "ss"; fractions dropped (65 → "1:05", 7 → "07").</summary>
     public static string FormatTime(float seconds) => StageClock.Format(seconds);
 
+    /// <summary>What the fail popup adds to the fail type for the fail being decided (<see cref="StageFailPopup.OPEN_DOOR"/>); null otherwise.</summary>
+    protected string? FailDetail { get; private set; }
+
     public void OnArrivedExit(Character character) => OnArrived(switched: true);
 
     public void OnArrivedSecurityDoor(Character character, bool isClose) => OnArrived(isClose);
@@ -324,7 +327,10 @@ public class GameController : Component
                 break;
             case StageOutcomeRules.Arrival.OpenDoor:
                 Log.Info("security door is open");
+                // The popup says why, since "too early" would be wrong for a door reached after the limit.
+                FailDetail = StageFailPopup.OPEN_DOOR;
                 OnFail(FailType.ChaseAfter, 0f);
+                FailDetail = null;
                 break;
             default:
                 OnFail(FailType.ChaseAfter, 0f);
@@ -376,7 +382,7 @@ public class GameController : Component
         if (zombie?.characterMovement != null) zombie.characterMovement.Moveable = true;
         if (!isFreeStage) Progress.RecordFail(failType);
         OnOutcome?.Invoke(outcome);
-        Popups.ShowAfter(popupDelay, PopupMgr.PopupId.StageFail, OnFailPopupClosed, failType, () => OnOutcomePopup?.Invoke(outcome, null));
+        Popups.ShowAfter(popupDelay, PopupMgr.PopupId.StageFail, OnFailPopupClosed, failType, () => OnOutcomePopup?.Invoke(outcome, null), detail: FailDetail);
     }
 
     /// <summary>The clear popup closed with the player's choice.</summary>

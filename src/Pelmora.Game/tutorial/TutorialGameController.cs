@@ -79,7 +79,7 @@ namespace Korvane.Tutorial
             if (!Rules.TryDecide(outcome)) return;
             playUIController?.SetTimeScale(1);
             SetState(State.Fail);
-            Popups.ShowAfter(popupDelay, failPopup?.id ?? PopupMgr.PopupId.StageFail, OnFailPopupClosed, failType);
+            Popups.ShowAfter(popupDelay, failPopup?.id ?? PopupMgr.PopupId.StageFail, OnFailPopupClosed, failType, detail: FailDetail);
         }
 
         public override void OnClearPopupClosed(object[]? param)

@@ -364,4 +364,24 @@ public class HudTests : PlayScreenFixture
         host.StepSeconds(0.2f);
         Assert.False(screen.alarm.gameObject.activeSelf);
     }
+    // Boards walked right to left; the limit makes the arrival early (600 s) or late (0.5 s).
+    public static TheoryData<string, float, string> FailCaptions => new()
+    {
+        { "D...S", 600f, "ui_fail_open_door" },
+        { "D...S", 0.5f, "ui_fail_open_door" },
+        { "D.h.S", 600f, "ui_fail_too_early" },
+        { "X...S", 600f, "ui_fail_too_early" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailCaptions))]
+    public void The_fail_caption_tells_an_unswitched_security_door_from_an_early_arrival(string row, float limit, string captionKey)
+    {
+        Open(Stage(new[] { row }, new[] { "....." }, successTime: limit));
+        TapButton(screen.startButton);
+        Assert.True(host.StepUntil(() => IsShowing(PopupMgr.PopupId.StageFail), 30f));
+        Assert.Equal(GameController.FailType.ChaseAfter, Controller.Outcome!.Value.failType);
+        var popup = (StageFailPopup)Popups.GetPopupById(PopupMgr.PopupId.StageFail)!;
+        Assert.Equal(UiLocalization.GetString(captionKey), popup.captionText!.text);
+    }
 }

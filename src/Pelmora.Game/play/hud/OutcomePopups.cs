@@ -31,7 +31,7 @@ public abstract class OutcomePopup : Popup
     /// <summary>The ending's name (a clear or fail type), from the popup's parameter; null without one.</summary>
     protected abstract string? EndingName(object[]? param);
 
-    protected abstract string Caption(string ending);
+    protected abstract string Caption(string ending, object[]? param);
 
     protected abstract string SoundName { get; }
 
@@ -40,7 +40,7 @@ public abstract class OutcomePopup : Popup
         base.Enter(from, param);
         RefreshLabels();
         var ending = EndingName(param);
-        if (captionText != null) captionText.text = ending == null ? "" : Caption(ending);
+        if (captionText != null) captionText.text = ending == null ? "" : Caption(ending, param);
         StartSequence(DelayedEntry(param));
         Sfx.PlayOneShot(SoundName);
     }
@@ -163,7 +163,7 @@ public partial class StageClearPopup : OutcomePopup
 
     protected override void OnEntryShown(object[] param) => getPuzzleEffect?.SetActive(OptionOf(param)?.getPuzzle == true);
 
-    protected override string Caption(string ending) => ending switch
+    protected override string Caption(string ending, object[]? param) => ending switch
     {
         nameof(GameController.ClearType.Die) => UiLocalization.GetString("ui_clear_die"),
         nameof(GameController.ClearType.ArmorFall) => UiLocalization.GetString("ui_clear_armor_fall"),
@@ -242,12 +242,18 @@ public class StageFailPopup : OutcomePopup
         if (titleText != null) titleText.text = UiLocalization.GetString("ui_fail_title");
     }
 
-    protected override string Caption(string ending) => ending switch
+    protected override string Caption(string ending, object[]? param) => ending switch
     {
         nameof(GameController.FailType.Hulk) => UiLocalization.GetString("ui_fail_hulk"),
         nameof(GameController.FailType.NoPath) => UiLocalization.GetString("ui_fail_no_path"),
+        _ when DetailOf(param) == OPEN_DOOR => UiLocalization.GetString("ui_fail_open_door"),
         _ => UiLocalization.GetString("ui_fail_too_early"),
     };
+
+    /// <summary>The detail after the fail type: the zombie left by a security door no foothold had switched.</summary>
+    public const string OPEN_DOOR = "openDoor";
+
+    public static string? DetailOf(object[]? param) => param is { Length: > 1 } && param[1] is string d ? d : null;
 
     /// <summary>The fail popup, hidden, under <paramref name="parent"/>.</summary>
     public static StageFailPopup Create(Transform parent) =>

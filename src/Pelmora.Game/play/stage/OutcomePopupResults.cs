@@ -24,16 +24,17 @@ public sealed class OutcomePopupResults
 
     /// <summary>
     /// After <paramref name="delay"/> seconds: <paramref name="due"/>, then the popup with its one
-    /// parameter. Without a popup manager (tools, tests) <paramref name="noPopup"/> runs instead, if given.
+    /// parameter (and <paramref name="detail"/> after it, when given). Without a popup manager (tools,
+    /// tests) <paramref name="noPopup"/> runs instead, if given.
     /// </summary>
-    public void ShowAfter(float delay, PopupMgr.PopupId id, Popup.PopupClosed closed, object parameter, Action? due = null, Action? noPopup = null)
+    public void ShowAfter(float delay, PopupMgr.PopupId id, Popup.PopupClosed closed, object parameter, Action? due = null, Action? noPopup = null, object? detail = null)
     {
         Cancel();
         _due = _owner.StartSequence(SequenceHandler.RunAfterDelay(delay, () =>
         {
             _due = null;
             due?.Invoke();
-            if (PopupMgr.HasInstance) PopupMgr.Instance!.Show(id, true, closed, new[] { parameter });
+            if (PopupMgr.HasInstance) PopupMgr.Instance!.Show(id, true, closed, detail == null ? new[] { parameter } : new[] { parameter, detail });
             else noPopup?.Invoke();
         }));
     }
