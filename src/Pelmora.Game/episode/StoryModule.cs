@@ -40,7 +40,10 @@ public static class StoryModule
         if (p is { Taps: > 0 }) controller.gameObject.AddComponent<StoryPreviewTaps>().Set(p.Taps, controller.OnScreenClick);
     }
 
-    /// <summary>The episode page on its own canvas, entered as the menu would enter it.</summary>
+    /// <summary>
+    /// The episode page on its own canvas, entered as the menu would enter it once the game manager is up:
+    /// the scene is built with callbacks held back, so the record is read on the page's first frame.
+    /// </summary>
     public static EpisodeScreen BuildEpisodePage(Preview? p)
     {
         if (!GameMgr.HasInstance) TitleScene.CreatePersistentManagers();
@@ -48,6 +51,16 @@ public static class StoryModule
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
         cam.backgroundColor = Palette.NightDeep;
         var canvas = UIFactory.CreateCanvas("Episode Page", CanvasOrder.Scene);
+        // No save of its own: the page reads the running game's record, loaded when the manager wakes.
+        var page = EpisodeScreen.Build(canvas.transform, null);
+        if (p is { Chapters: > 0 } && page.historyController != null) page.historyController.completedChapters = () => p.Chapters;
+        page.gameObject.AddComponent<EpisodePreviewRunner>().Set(page, p);
+        return page;
+    }
+
+    /// <summary>Unlocks what the preview asks for, then enters the page on the tab and episode asked for.</summary>
+    internal static void ShowEpisodePage(EpisodeScreen page, Preview? p)
+    {
         var save = GameMgr.HasInstance ? GameMgr.Instance!.SaveMgr.episodeSave : null;
         if (p is { UnlockAll: true } && save?.saveData != null)
         {
@@ -55,8 +68,6 @@ public static class StoryModule
                 if (!save.saveData.unlockCartoons.Contains(i)) save.saveData.unlockCartoons.Add(i);
             foreach (var e in save.saveData.episodeDatas) e.isUnlock = true;
         }
-        var page = EpisodeScreen.Build(canvas.transform, save);
-        if (p is { Chapters: > 0 } && page.historyController != null) page.historyController.completedChapters = () => p.Chapters;
         page.Init(null);
         page.Enter(null, Array.Empty<object>());
         switch (p?.Tab)
@@ -71,7 +82,24 @@ public static class StoryModule
             page.episodeSelectController.EpisodeButtonClick(data);
             if (p.Taps > 0 && page.chatController != null) page.gameObject.AddComponent<StoryPreviewTaps>().Set(p.Taps, page.chatController.OnClick);
         }
-        return page;
+    }
+}
+
+/// <summary>Shows the previewed episode page on its first frame, after the managers have woken.</summary>
+public sealed class EpisodePreviewRunner : Component
+{
+    private EpisodeScreen? _page;
+    private StoryModule.Preview? _preview;
+
+    public void Set(EpisodeScreen page, StoryModule.Preview? preview)
+    {
+        _page = page;
+        _preview = preview;
+    }
+
+    protected override void OnStart()
+    {
+        if (_page != null) StoryModule.ShowEpisodePage(_page, _preview);
     }
 }
 
