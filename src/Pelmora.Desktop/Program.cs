@@ -161,11 +161,14 @@ namespace Pelmora.Desktop
             window.Unlimited();
             // The first frames load and rasterize the scene's pictures; measure the steady state after them.
             const int warmUpFrames = 30;
+            Thread? reader = null;
             for (var i = 0; i < warmUpFrames && !window.ShouldClose; i++)
             {
                 window.RunFrame(1f / 30f);
-                if (i == 0) ReadArtAhead();
+                if (i == 0) reader = ReadArtAhead();
             }
+            // The read-ahead is the first second's work (its garbage is collected then): measure after it.
+            reader?.Join(TimeSpan.FromSeconds(30));
             var times = new double[frames];
             var sw = new Stopwatch();
             // Collections and allocations of the measured frames: a gen0 collection is a long frame.
@@ -251,7 +254,7 @@ namespace Pelmora.Desktop
         /// core, 20 MB), so that their first showing does not stall a frame reading them. Each file is
         /// confined to the content folder as when it is shown.
         /// </summary>
-        private static void ReadArtAhead()
+        private static Thread ReadArtAhead()
         {
             var root = Resources.ContentRoot;
             void Read()
@@ -273,7 +276,9 @@ namespace Pelmora.Desktop
                 }
                 SvgRaster.ParseAhead(files);
             }
-            new Thread(Read) { IsBackground = true, Name = "Art read-ahead" }.Start();
+            var reader = new Thread(Read) { IsBackground = true, Name = "Art read-ahead" };
+            reader.Start();
+            return reader;
         }
 
         /// <summary>ASCII and every character of the game's text tables, loaded into each glyph atlas at once.</summary>
