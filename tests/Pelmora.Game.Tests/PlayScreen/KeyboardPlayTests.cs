@@ -103,6 +103,31 @@ public class KeyboardPlayTests : PlayScreenFixture
         Assert.Empty(Walls());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void R_on_the_outcome_popup_retries_as_its_button_does_and_other_popups_ignore_it(bool clear)
+    {
+        Open(Stage(Field, NoHints, successTime: clear ? 0.5f : 600f));
+        TapCell(0, 2);
+        host.Key("Enter");
+        Assert.True(host.StepUntil(() => Controller.CurrentState is GameController.State.Clear or GameController.State.Fail, 60f));
+        var id = clear ? PopupMgr.PopupId.StageClear : PopupMgr.PopupId.StageFail;
+        Assert.True(host.StepUntil(() => Popups.IsShowing(id), 5f));
+        Wait(0.4f);
+        host.Key("R");
+        Wait(0.5f);
+        Assert.False(Popups.IsShowing(id));
+        Assert.Equal(GameController.State.Build, Controller.CurrentState);
+        Assert.Empty(leaves);
+        // the retry keeps what was built; R over another popup does nothing
+        Assert.Equal(new HashSet<(int, int)> { (0, 2) }, Walls());
+        TapButton(screen.blockButton);
+        Assert.True(Popups.GetOpenPopupCount() > 0);
+        host.Key("R");
+        Assert.Equal(new HashSet<(int, int)> { (0, 2) }, Walls());
+    }
+
     [Fact]
     public void Esc_does_what_the_back_button_does_once_the_keys_overlay_and_popups_are_closed()
     {

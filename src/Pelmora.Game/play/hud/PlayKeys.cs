@@ -11,7 +11,7 @@ namespace Korvane;
 /// Ctrl+Shift+Z) redoes a block, Tab and 1–4 choose the block kind, the arrows move a cell cursor and
 /// Space places or takes back there, H opens the hints, S cycles the speed, F1 or "?" shows the keys,
 /// Esc does what the back button does (the game manager hands it here when no popup takes it).
-/// Keys are left alone while a popup is open.
+/// Keys are left alone while a popup is open, but for R on a run's outcome (its retry).
 /// </summary>
 public sealed class PlayKeys : Component
 {
@@ -60,7 +60,13 @@ public sealed class PlayKeys : Component
                 ShowKeys(!KeysShown);
                 continue;
             }
-            if (PopupOpen || covered) continue;
+            if (PopupOpen || covered)
+            {
+                // R on a run's outcome is its retry button, as R retries a run on the board.
+                if (k.key == "R" && !covered && TopOutcome() is { retryButton: { } retry } && retry.isActiveAndEnabled && retry.IsInteractable())
+                    retry.onClick.Invoke();
+                continue;
+            }
             var building = c.CurrentState == GameController.State.Build;
             var walking = c.CurrentState == GameController.State.Play;
             switch (k.key)
@@ -112,6 +118,9 @@ public sealed class PlayKeys : Component
             }
         }
     }
+
+    private static OutcomePopup? TopOutcome() =>
+        PopupMgr.HasInstance && PopupMgr.Instance!.popupMachine is { } popups && popups.TryGetTopState(out var top) ? top as OutcomePopup : null;
 
     private static void NextKind(BuildController? build, int step)
     {
