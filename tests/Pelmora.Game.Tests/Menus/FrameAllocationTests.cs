@@ -34,16 +34,24 @@ public class FrameAllocationTests : MenuFixture
         Slide(from, GameScreenTransitionController.XMoveDir.Left);
         FinishSlide();
 
-        Slide(to, GameScreenTransitionController.XMoveDir.Right);
-        var slide = Screens.TopScreen!.transitionController!;
-        var frames = new List<long>();
-        // The first frame builds the page and the last takes the old one down; the frames between only move them.
-        FrameBytes();
-        for (var guard = 0; guard < 60 && slide.IsAnimating; guard++) frames.Add(FrameBytes());
-        Assert.Equal(to, Top);
-        Assert.True(frames.Count >= 6, $"the slide took {frames.Count} frames");
-        var middle = frames.Take(frames.Count - 1).ToList();
-        Assert.True(middle.All(b => b == 0), "bytes allocated by the frames of the slide: " + string.Join(", ", middle));
+        List<long> MeasureSlide()
+        {
+            if (Top == to)
+            {
+                Slide(from, GameScreenTransitionController.XMoveDir.Left);
+                FinishSlide();
+            }
+            Slide(to, GameScreenTransitionController.XMoveDir.Right);
+            var slide = Screens.TopScreen!.transitionController!;
+            var frames = new List<long>();
+            // The first frame builds the page and the last takes the old one down; the frames between only move them.
+            FrameBytes();
+            for (var guard = 0; guard < 60 && slide.IsAnimating; guard++) frames.Add(FrameBytes());
+            Assert.Equal(to, Top);
+            Assert.True(frames.Count >= 6, $"the slide took {frames.Count} frames");
+            return frames.Take(frames.Count - 1).ToList();
+        }
+        FrameAllocations.AssertCleanRun(MeasureSlide, middle => middle.All(b => b == 0), "the frames of the slide");
     }
 
     [Fact]
@@ -53,7 +61,6 @@ public class FrameAllocationTests : MenuFixture
         FinishSlide();
         Wait(1f);
         FrameBytes(); // the first drawing lays the page out
-        var frames = Enumerable.Range(0, 30).Select(_ => FrameBytes()).ToList();
-        Assert.True(frames.All(b => b == 0), "bytes allocated by the frames: " + string.Join(", ", frames));
+        FrameAllocations.AssertCleanRun(() => Enumerable.Range(0, 30).Select(_ => FrameBytes()).ToList(), frames => frames.All(b => b == 0), "a room page standing still");
     }
 }

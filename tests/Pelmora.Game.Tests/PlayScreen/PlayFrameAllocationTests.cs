@@ -27,9 +27,10 @@ public class PlayFrameAllocationTests : PlayScreenFixture
         host.PointerMove(new Vector2(CellOnScreen(2, 1).X, -50));
         if (situation == "walking") TapButton(screen.startButton);
         for (var i = 0; i < 5; i++) FrameBytes();
-        var frames = Enumerable.Range(0, 20).Select(_ => FrameBytes()).ToList();
-        var allocating = frames.Where(b => b > 0).ToList();
-        Assert.True(allocating.Count <= 2 && allocating.All(b => b < 512),
-            $"{situation}: bytes allocated by the frames: {string.Join(", ", frames)}");
+        FrameAllocations.AssertCleanRun(() => Enumerable.Range(0, 20).Select(_ => FrameBytes()).ToList(), frames =>
+        {
+            var allocating = frames.Where(b => b > 0).ToList();
+            return allocating.Count <= 2 && allocating.All(b => b < 512);
+        }, situation);
     }
 }
