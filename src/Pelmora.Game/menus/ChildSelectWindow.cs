@@ -94,7 +94,8 @@ public sealed class ChildSelectWindow : Component
                 pulse.enabled = false;
                 animators.Add(pulse);
                 var info = MenuWidgets.Card(name + " Info", panel.transform, new Vector2(472f, 250f));
-                info.rect.Place(GameUI.TopCenter, new Vector2(0, -216f), new Vector2(472f, 236f));
+                // Below the row of children (92 high from 132 down), with room for the chosen one's pulse.
+                info.rect.Place(GameUI.TopCenter, new Vector2(0, -236f), new Vector2(472f, 236f));
                 info.raycastTarget = false;
                 MenuWidgets.Picture("Portrait", info.transform, MenuArt.ChildFigure(name), new Vector2(0, 1), new Vector2(20f, -20f), new Vector2(120f, 120f));
                 var label = GameUI.Label("Name", info.transform, "", Palette.HeadingSize, Palette.Ink, bold: true, TextAnchor.MiddleLeft);

@@ -456,6 +456,13 @@ public class MissionAndRandomStageTests : MenuFixture
         TapButton(ButtonNamed(main.childSelectWindow, "Ellie Button"));
         Assert.Equal(2, main.childSelectWindow.selectedIndex);
         Assert.Equal(new[] { false, false, true, false, false }, main.childSelectWindow.childSkillInfos.Select(i => i.activeSelf));
+        // the row of children stands clear of the chosen one's card
+        var card = main.childSelectWindow.childSkillInfos[2].GetComponent<UIRect>()!.screenRect;
+        foreach (var child in new[] { "Clair", "Thomas", "Ellie", "Billy", "Jimmy" })
+        {
+            var figure = ButtonNamed(main.childSelectWindow, child + " Button").rect.screenRect;
+            Assert.True(figure.yMax <= card.y || card.yMax <= figure.y, $"{child}'s picture lies over the card");
+        }
         var files = new List<string>();
         Saves.basicSaveController.SetCoin(3);
         TapButton(ButtonNamed(main.childSelectWindow, "Play Button"));
