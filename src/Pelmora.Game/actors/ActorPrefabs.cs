@@ -88,6 +88,9 @@ public static class ActorPrefabs
             StageArt.AddSprite(armor, type == CharacterModel.ZombieType.FatZombie ? "Art/Zombie/FatZombie_Armor_on" : "Art/Zombie/Armor_on",
                 BoardLayers.STANDING, STANDING_PIVOT);
             StageArt.AddSorter(armor, BoardLayers.STANDING + 1);
+            var look = armor.AddComponent<ArmorLook>();
+            look.bodyAnimator = animator;
+            look.movement = character.characterMovement;
             armor.SetActive(false);
             character.armorLook = armor;
         }

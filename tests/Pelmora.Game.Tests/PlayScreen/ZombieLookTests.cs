@@ -1,0 +1,41 @@
+using Korvane;
+using Pelmora.Engine;
+
+namespace Pelmora.Game.Tests.PlayScreen;
+
+/// <summary>How the zombie's pictures follow what happens to it, with the pictures on.</summary>
+public class ZombieLookTests : PlayScreenFixture
+{
+    private static string[] NoHints(string row) => new[] { new string('.', row.Length) };
+
+    // Armour at 2, then the hole at 4: oiled first it sinks for good, clean it jumps.
+    [Theory]
+    [InlineData("S.a.l.o...X", true)]
+    [InlineData("S.a...o...X", false)]
+    public void The_worn_armour_sinks_with_the_zombie_and_stays_on_its_head_otherwise(string row, bool sinks)
+    {
+        Open(Stage(new[] { row }, NoHints(row), successTime: 600f));
+        TapButton(screen.startButton);
+        var zombie = Controller.zombie!;
+        var armour = zombie.armorLook!;
+        Assert.True(host.StepUntil(() => armour.activeSelf, 30f));
+        Assert.Equal(1f, armour.transform.lossyScale.Y, 3);
+
+        var hole = Controller.tileGenerator!.GetTile(6, 0)!.transform.position;
+        if (sinks)
+        {
+            Assert.True(host.StepUntil(() => Controller.CurrentState == GameController.State.Clear, 30f));
+            Wait(1.2f);
+            Assert.Equal(GameController.ClearType.ArmorFall, Controller.Outcome!.Value.clearType);
+            // Small, and down at the hole where the zombie's last picture shows it, not a cell above it.
+            Assert.True(armour.transform.lossyScale.Y < 0.3f);
+            Assert.InRange(armour.transform.position.Y, hole.Y - 0.4f, hole.Y - 0.1f);
+        }
+        else
+        {
+            Assert.True(host.StepUntil(() => zombie.transform.position.X > hole.X + 0.5f, 30f));
+            Assert.Equal(1f, armour.transform.lossyScale.Y, 3);
+            Assert.Equal(zombie.transform.position.Y, armour.transform.position.Y, 3);
+        }
+    }
+}
