@@ -88,11 +88,15 @@ public static class ActorPrefabs
             StageArt.AddSprite(armor, type == CharacterModel.ZombieType.FatZombie ? "Art/Zombie/FatZombie_Armor_on" : "Art/Zombie/Armor_on",
                 BoardLayers.STANDING, STANDING_PIVOT);
             StageArt.AddSorter(armor, BoardLayers.STANDING + 1);
-            var look = armor.AddComponent<ArmorLook>();
-            look.bodyAnimator = animator;
-            look.movement = character.characterMovement;
             armor.SetActive(false);
             character.armorLook = armor;
+
+            var pose = body.AddComponent<FallPose>();
+            pose.bodyAnimator = animator;
+            pose.movement = character.characterMovement;
+            pose.bodySprite = sprite;
+            pose.fallFrames = StageArt.Frames($"Art/Zombie/{type}_{CharacterMovement.AnimationState.Fall}", FallPose.FallPoses.Count);
+            pose.armorLook = armor;
         }
 
         var effects = new SceneObject("Effects", obj.transform);

@@ -38,4 +38,31 @@ public class ZombieLookTests : PlayScreenFixture
             Assert.Equal(zombie.transform.position.Y, armour.transform.position.Y, 3);
         }
     }
+    [Fact]
+    public void After_a_fall_the_zombie_climbs_out_through_the_fall_pictures_backwards()
+    {
+        const string row = "S.l.o.....X";
+        Open(Stage(new[] { row }, NoHints(row), successTime: 600f));
+        TapButton(screen.startButton);
+        var movement = Controller.zombie!.characterMovement!;
+        var pose = Controller.zombie.GetComponentInChildren<FallPose>()!;
+        Assert.True(host.StepUntil(() => movement.CurrentState == CharacterMovement.AnimationState.Fall, 30f));
+        Assert.True(host.StepUntil(() => movement.CurrentState == CharacterMovement.AnimationState.Move, 5f));
+
+        var shown = new List<int?> { pose.FallFrame };
+        for (var i = 0; i < 15; i++)
+        {
+            host.Step(1);
+            shown.Add(pose.FallFrame);
+            if (pose.FallFrame is { } f) Assert.Same(pose.fallFrames[f], pose.bodySprite!.sprite);
+        }
+        var climb = shown.TakeWhile(f => f != null).Select(f => f!.Value).ToList();
+        Assert.Equal(FallPose.FallPoses.Count - 1, climb[0]);
+        Assert.Equal(0, climb[^1]);
+        Assert.Equal(climb.OrderByDescending(f => f), climb);
+        Assert.All(shown.Skip(climb.Count), f => Assert.Null(f));
+        // The walk went on meanwhile, and the zombie stands again.
+        Assert.Equal(CharacterMovement.AnimationState.Move, movement.CurrentState);
+        Assert.False(pose.IsClimbing);
+    }
 }
