@@ -58,10 +58,21 @@ public partial class GimmickSecurityDoor
     /// <summary>The look that shows whether a foothold has switched the door.</summary>
     public SpriteSwap? lamp;
 
+    /// <summary>The limit came while the door was unswitched, so it stayed open then.</summary>
+    private bool _leftOpenAtLimit;
+
     public void OnSwitch()
     {
         (lamp ??= GetComponentInChildren<SpriteSwap>(includeInactive: true))?.SetSprite(true);
+        var late = _leftOpenAtLimit && !IsOnTrigger;
         IsOnTrigger = true;
+        // Switched after the limit, the door now counts as shut (reaching it clears the stage): it is
+        // shown shutting, so the zombie is not seen walking out through an open door to a clear.
+        if (late)
+        {
+            AnimationTriggers.SetTrigger(animator, CLOSE_TRIGGER_KEY);
+            Sfx.PlayAutoVolume("door");
+        }
     }
 
     public override void OnStay(BoxArea collider)
@@ -73,6 +84,7 @@ public partial class GimmickSecurityDoor
     public override void Close()
     {
         if (IsOnTrigger) base.Close();
+        else _leftOpenAtLimit = true;
     }
 }
 
