@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane;
 using Pelmora.Engine;
 
@@ -42,6 +43,38 @@ public class AssistTests : PlayScreenFixture
 
         TapButton(screen.startButton);
         Assert.False(route.visible);
+    }
+
+    /// <summary>Writes down the dark plates and texts a frame draws.</summary>
+    private sealed class Plates : IGraphics
+    {
+        public readonly List<Rect> plates = new();
+        public readonly List<(string text, Vector2 at)> texts = new();
+        public void DrawImage(ImageAsset image, Rect source, Rect dest, Color tint, bool flipX = false, bool flipY = false, float rotation = 0, Vector2 origin = default) { }
+        public void FillRect(Rect dest, Color color, float rotation = 0, Vector2 origin = default) { }
+        public void FillRoundedRect(Rect dest, float radius, Color color) => plates.Add(dest);
+        public void FillCircle(Vector2 center, float radius, Color color) { }
+        public void DrawLine(Vector2 a, Vector2 b, float width, Color color) { }
+        public void DrawText(string text, Vector2 position, float size, bool bold, Color color) => texts.Add((text, position));
+        public void PushClip(Rect area) { }
+        public void PopClip() { }
+    }
+
+    [Theory]
+    [InlineData("X......", "S......")]
+    [InlineData("......X", "......S")]
+    public void The_arrival_note_and_its_plate_stay_on_the_screen_beside_an_exit_at_the_edge(string top, string bottom)
+    {
+        Prefs.SetInt(Assists.ROUTE_PREVIEW_KEY, 1);
+        Open(Stage(new[] { top, ".......", bottom }, new[] { ".......", ".......", "......." }, successTime: 60f));
+        var route = screen.route!;
+        Assert.True(route.visible);
+        var g = new Plates();
+        Renderer.DrawFrame(g);
+        var (_, at) = Assert.Single(g.texts, t => t.text == route.Label);
+        // the plate drawn just before the note is its own
+        var plate = g.plates.Last(p => p.Contains(at + new Vector2(1f, 1f)));
+        Assert.True(plate.x >= 0f && plate.xMax <= Renderer.ReferenceWidth, $"the plate {plate} leaves the screen");
     }
 
     [Fact]

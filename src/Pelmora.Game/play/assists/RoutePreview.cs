@@ -79,9 +79,11 @@ public sealed class RoutePreview : Component, IWorldDrawable
             g.FillCircle(end, 10f, Palette.NightInk);
             g.FillCircle(end, 7f, Palette.Gold);
             var size = 20f;
+            const float pad = 10f, margin = 8f;
             var width = TextMetrics.Width(_label, size, true);
-            var at = new Vector2(Math.Clamp(end.X - width / 2f, 8f, Renderer.ReferenceWidth - 8f - width), end.Y + 14f);
-            g.FillRoundedRect(new Rect(at.X - 10f, at.Y - 4f, width + 20f, size + 12f), 14f, Palette.NightInk.WithAlpha(0.9f));
+            // The plate, not only its text, keeps a margin from the screen's sides (an exit at the board's edge).
+            var at = new Vector2(Math.Clamp(end.X - width / 2f, margin + pad, Renderer.ReferenceWidth - margin - pad - width), end.Y + 14f);
+            g.FillRoundedRect(new Rect(at.X - pad, at.Y - 4f, width + 2 * pad, size + 12f), 14f, Palette.NightInk.WithAlpha(0.9f));
             g.DrawText(_label, at, size, true, Palette.InkOnDark);
         }
     }
