@@ -286,8 +286,8 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>The pointer becomes a hand over what a click would press.</summary>
     private void ShowPointer()
     {
-        // The same test as the hover look, also while a press is held.
-        var hand = EventSystem.PressableAt(Input.pointerPosition) != null;
+        // The same test as the hover look (its answer of this frame), also while a press is held.
+        var hand = EventSystem.PressableUnderPointer() != null;
         if (hand == _hand) return;
         _hand = hand;
         Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);

@@ -134,6 +134,7 @@ public static class EventSystem
         enabled = true;
         ClearPress();
         _hovered = null;
+        _hoverFrame = -1;
         _pointerSeen = false;
     }
 
@@ -171,7 +172,27 @@ public static class EventSystem
             else Up(pos);
         }
         // Looked at every frame, so a popup opening under a resting pointer takes the hover away.
-        SetHovered(_press == null && _pointerSeen ? PressableAt(Input.pointerPosition) : null);
+        if (_press == null && _pointerSeen)
+        {
+            SetHovered(PressableAt(Input.pointerPosition));
+            _hoverFrame = Time.frameCount;
+            _hoverPoint = Input.pointerPosition;
+        }
+        else SetHovered(null);
+    }
+
+    private static int _hoverFrame = -1;
+    private static Vector2 _hoverPoint;
+
+    /// <summary>
+    /// What a click under the pointer would press (the window's hand pointer): the hover's answer of this
+    /// frame when the hover asked the same question, else asked afresh, as while a press is held (the
+    /// hover is off then, but the hand still shows what a press there would reach).
+    /// </summary>
+    public static SceneObject? PressableUnderPointer()
+    {
+        if (_hoverFrame == Time.frameCount && _hoverPoint == Input.pointerPosition && _press == null && enabled) return hovered;
+        return PressableAt(Input.pointerPosition);
     }
 
     /// <summary>

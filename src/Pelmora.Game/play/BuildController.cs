@@ -29,6 +29,12 @@ public readonly record struct BuildTap((int x, int y) cell, Builder? builder, bo
 }
 
 /// <summary>
+/// What the answers about the board while building depend on: the board, the chosen kind, its blocks
+/// left and the game's state. Any change to one of them gives a new value.
+/// </summary>
+public readonly record struct BuildVersion(int board, Builder? kind, int left, int state);
+
+/// <summary>
 /// Block building: owns one builder per block kind of the stage, turns taps into cells, places and
 /// takes back blocks by the builders' rules and keeps the HUD's block button and counter current.
 /// </summary>
@@ -149,8 +155,34 @@ public class BuildController : Component
         return TouchPosToIndex(world);
     }
 
-    /// <summary>What <see cref="TapCell"/> would do on the cell, changing nothing: take a block back, place one, or refuse.</summary>
+    /// <summary>The board and build as they stand, for answers kept until something changes.</summary>
+    public BuildVersion Version
+    {
+        get
+        {
+            var selected = SelectedBuilder;
+            return new BuildVersion(tileGenerator?.version ?? 0, selected, selected?.NumberOfBuildable ?? 0, gameController?.stateVersion ?? 0);
+        }
+    }
+
+    private (int x, int y) _previewCell;
+    private BuildVersion _previewVersion;
+    private BuildTap? _preview;
+
+    /// <summary>
+    /// What <see cref="TapCell"/> would do on the cell, changing nothing: take a block back, place one, or refuse.
+    /// The pointer's light asks this every frame, so the answer is kept until the cell or <see cref="Version"/> changes.
+    /// </summary>
     public BuildTap Preview((int x, int y) index)
+    {
+        var version = Version;
+        if (_preview is { } kept && _previewCell == index && _previewVersion == version) return kept;
+        var tap = PreviewNow(index);
+        (_previewCell, _previewVersion, _preview) = (index, version, tap);
+        return tap;
+    }
+
+    private BuildTap PreviewNow((int x, int y) index)
     {
         Builder? owner = null;
         if (HasSameTypeBuilder(index, ref owner)) return new BuildTap(index, owner, true, Builder.BuildResult.Create);

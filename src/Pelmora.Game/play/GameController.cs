@@ -100,6 +100,8 @@ public class GameController : Component
     public Transform? worldObjectTf;
     public StageData? stageData;
     public State CurrentState { get; private set; } = State.Ready;
+    /// <summary>Goes up at every change of state (a retry back to building included).</summary>
+    public int stateVersion { get; private set; }
     public event Action<State>? OnStateChanged;
     public Mode CurrentMode;
     /// <summary>This run is a free stage (see <see cref="freePlay"/>).</summary>
@@ -261,6 +263,7 @@ public class GameController : Component
     public void SetState(State state)
     {
         CurrentState = state;
+        stateVersion++;
         OnStateChanged?.Invoke(state);
         // The game runs at TIME_SCALE while the zombie walks and at normal speed otherwise; the HUD
         // does this itself when there is one.

@@ -9,6 +9,8 @@ public class Tile : Component
     public int y;
     public TileObject? groundObject;
     public TileObject? tileObject;
+    /// <summary>The board it belongs to, told of every change here.</summary>
+    public TileGenerator? board;
 
     public (int x, int y) Index => (x, y);
     public bool HasGround => Alive(groundObject);
@@ -34,6 +36,7 @@ public class Tile : Component
         {
             groundObject.Dispose();
             groundObject = null;
+            board?.MarkChanged();
         }
         if (!IsDestroyed) gameObject.Destroy();
     }
@@ -43,6 +46,7 @@ public class Tile : Component
         if (tileObject == null) return;
         tileObject.Dispose();
         tileObject = null;
+        board?.MarkChanged();
     }
 
     public void AssignmentGroundObject(TileObject ground)
@@ -50,6 +54,7 @@ public class Tile : Component
         if (groundObject != null && !ReferenceEquals(groundObject, ground)) groundObject.Dispose();
         Place(ground);
         groundObject = ground;
+        board?.MarkChanged();
     }
 
     public void AssignmentTileObject(TileObject obj)
@@ -57,6 +62,7 @@ public class Tile : Component
         if (tileObject != null && !ReferenceEquals(tileObject, obj)) tileObject.Dispose();
         Place(obj);
         tileObject = obj;
+        board?.MarkChanged();
     }
 
     private void Place(TileObject obj)

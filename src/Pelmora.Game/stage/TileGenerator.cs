@@ -23,6 +23,15 @@ public class TileGenerator : Component
     /// <summary>Objects made from the stage's object layer, by code, each list in creation order.</summary>
     public readonly Dictionary<TileObject.TileObjectType, List<TileObject>> stageTileObjects = new();
 
+    /// <summary>
+    /// Goes up whenever the board changes: a cell's ground or object, or whether what stands on a cell
+    /// blocks. Answers worked out from the board (what a tap would do, the route) are kept until it moves.
+    /// </summary>
+    public int version { get; private set; }
+
+    /// <summary>Something on the board changed (the tiles call this themselves).</summary>
+    public void MarkChanged() => version++;
+
     public void InitContainer()
     {
         groundContainer?.Init();
@@ -48,6 +57,7 @@ public class TileGenerator : Component
             return false;
         }
         this.stageData = stageData!;
+        MarkChanged();
         stageTileObjects.Clear();
         size = (stageData!.width, stageData.height);
         transform.localPosition = new Vector2(-stageData.width * 0.5f + 0.5f, -stageData.height * 0.5f + 0.5f) * TILE_SIZE;
@@ -62,6 +72,7 @@ public class TileGenerator : Component
                 var tile = obj.GetComponent<Tile>() ?? obj.AddComponent<Tile>();
                 obj.name = $"Tile {x},{y}";
                 tile.SetUp(x, y);
+                tile.board = this;
                 grid[y, x] = tile;
             }
         }
@@ -134,6 +145,7 @@ public class TileGenerator : Component
 
     public void DisposeTile()
     {
+        MarkChanged();
         if (tiles != null)
             foreach (var t in tiles)
                 t?.Dispose();

@@ -65,6 +65,7 @@ public class WallUpDown : Wall, IWorldDrawable
     {
         animator?.SetTrigger(SWITCH_TRIGGER);
         isUp = !isUp;
+        GetTile?.board?.MarkChanged();
     }
 
     /// <summary>Stops the switching; the wall keeps its phase.</summary>

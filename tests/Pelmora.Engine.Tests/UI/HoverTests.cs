@@ -146,6 +146,37 @@ public class HoverTests : UITest
         Assert.Null(EventSystem.hovered);
     }
 
+    [Theory]
+    [InlineData("resting on a", "a")]
+    [InlineData("resting on nothing", "")]
+    [InlineData("a press held, moved onto b", "b")] // no hover then, but the hand follows what a press would reach
+    [InlineData("the button disabled since the hover looked", "")]
+    public void The_hand_pointer_answers_as_a_fresh_look_would(string situation, string expected)
+    {
+        var a = ButtonAt("a", 0, 0, 100, 100);
+        var b = ButtonAt("b", 200, 0, 100, 100);
+        switch (situation)
+        {
+            case "resting on a": MoveTo(50, 50, a, b); break;
+            case "resting on nothing": MoveTo(150, 50, a, b); break;
+            case "a press held, moved onto b":
+                MoveTo(50, 50, a, b);
+                host.PointerDown(new Vector2(50, 50));
+                host.Step();
+                MoveTo(250, 50, a, b);
+                break;
+            case "the button disabled since the hover looked":
+                MoveTo(50, 50, a, b);
+                host.PointerMove(new Vector2(60, 50));
+                host.Step();
+                a.interactable = false;
+                host.Step();
+                break;
+        }
+        Assert.Equal(expected, EventSystem.PressableUnderPointer()?.name ?? "");
+        Assert.Same(EventSystem.PressableAt(Input.pointerPosition), EventSystem.PressableUnderPointer());
+    }
+
     [Fact]
     public void A_hover_look_shows_on_its_target_while_its_own_object_has_the_hover()
     {

@@ -69,4 +69,53 @@ public class BoardHoverTests : PlayScreenFixture
         Rest(at);
         Assert.Null(screen.boardHover.cell);
     }
+
+    // Two ways from the entrance (lower left) to the exit (upper left): straight up, or round by the right
+    // column. A block on the right middle cell is allowed only while the straight way is open.
+    private static readonly string[] TwoWays = { "X.", "..", "S." };
+    private static readonly string[] SwitchingWay = { "X.", "B.", "S." };
+
+    [Theory]
+    [InlineData("a placement")]
+    [InlineData("a take-back")]
+    [InlineData("an undo")]
+    [InlineData("a redo")]
+    [InlineData("a switching wall's switch")]
+    public void The_light_and_the_route_follow_the_board_on_the_frame_after_it_changes(string change)
+    {
+        Prefs.SetInt(Assists.ROUTE_PREVIEW_KEY, 1);
+        Open(Stage(change == "a switching wall's switch" ? SwitchingWay : TwoWays, new[] { "..", "..", ".." }, successTime: 60f,
+            items: new[] { (BuildItem.ItemType.Wall, 2) }));
+        var blockedFirst = change is "a take-back" or "an undo";
+        if (blockedFirst) Build.TapCell((0, 1));
+        if (change == "a redo")
+        {
+            Build.TapCell((0, 1));
+            Build.Undo();
+        }
+        var watched = (x: 1, y: 1);
+        Rest(CellOnScreen(watched.x, watched.y));
+        Rest(CellOnScreen(watched.x, watched.y));
+        var litBefore = screen.boardHover!.cell == watched;
+        var routeBefore = screen.route!.Cells.Count;
+        Assert.Equal(blockedFirst ? (false, 5) : (true, 3), (litBefore, routeBefore));
+
+        switch (change)
+        {
+            case "a placement": Build.TapCell((0, 1)); break;
+            case "a take-back": Build.TapCell((0, 1)); break;
+            case "an undo": Assert.True(Build.Undo()); break;
+            case "a redo": Assert.True(Build.Redo()); break;
+            case "a switching wall's switch":
+                var wall = Objects.FindAll<WallUpDown>().Single();
+                Wait(wall.SecondsToSwitch!.Value + 0.05f);
+                Assert.True(wall.isUp);
+                break;
+        }
+        host.Step();
+        Assert.Equal(!litBefore, screen.boardHover.cell == watched);
+        Assert.Equal(!litBefore, EventSystem.PressableUnderPointer() != null);
+        Assert.Equal(blockedFirst ? 3 : 5, screen.route.Cells.Count);
+    }
 }
+

@@ -14,19 +14,24 @@ public class PlayFrameAllocationTests : PlayScreenFixture
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Frame(1f / 30f);
         Renderer.DrawFrame(NullGraphics.Instance);
-        EventSystem.PressableAt(Input.pointerPosition); // the window's hand pointer asks this every frame
+        EventSystem.PressableUnderPointer(); // the window's hand pointer asks this every frame
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Theory]
     [InlineData("building, the pointer off the board")]
+    [InlineData("building, the pointer resting on a cell")]
+    [InlineData("building with the route preview on")]
     [InlineData("walking")]
     public void Frames_allocate_nothing_but_for_the_odd_change(string situation)
     {
+        if (situation == "building with the route preview on") Prefs.SetInt(Korvane.Assists.ROUTE_PREVIEW_KEY, 1);
         Open(Stage(new[] { "X.........", "..........", "..........", "S........." }, new[] { "..........", "..........", "..........", ".........." }, successTime: 60f));
-        host.PointerMove(new Vector2(CellOnScreen(2, 1).X, -50));
+        host.PointerMove(situation == "building, the pointer resting on a cell" ? CellOnScreen(2, 1) : new Vector2(CellOnScreen(2, 1).X, -50));
         if (situation == "walking") TapButton(screen.startButton);
         for (var i = 0; i < 5; i++) FrameBytes();
+        if (situation == "building, the pointer resting on a cell") Assert.Equal((2, 1), screen.boardHover!.cell);
+        if (situation == "building with the route preview on") Assert.True(screen.route!.visible);
         FrameAllocations.AssertCleanRun(() => Enumerable.Range(0, 20).Select(_ => FrameBytes()).ToList(), frames =>
         {
             var allocating = frames.Where(b => b > 0).ToList();

@@ -8,7 +8,8 @@ namespace Korvane;
 /// <summary>
 /// While building, with the assist on: the route the zombie would take now, as a dotted line from the
 /// entrance to the exit (or bait) it would choose, and its walking time at normal speed against the
-/// limit. Found with the game's own goal choice and route search, again after every change of the board.
+/// limit. Found with the game's own goal choice and route search, again after every change of the board
+/// (a placement, a take-back, undo or redo, a switching wall's switch), not every frame.
 /// </summary>
 public sealed class RoutePreview : Component, IWorldDrawable
 {
@@ -20,6 +21,9 @@ public sealed class RoutePreview : Component, IWorldDrawable
 
     private readonly List<(int x, int y)> _cells = new();
     private string _label = "";
+    // What the route and its label were worked out for; nothing of it changes between placements.
+    private BuildVersion? _routeFor;
+    private (int steps, float speed, float limit, Language language)? _labelFor;
 
     public IReadOnlyList<(int x, int y)> Cells => _cells;
     public string Label => _label;
@@ -33,25 +37,47 @@ public sealed class RoutePreview : Component, IWorldDrawable
     protected override void OnLateUpdate()
     {
         if (!Active) return;
-        Refresh();
+        var version = controller?.BuildController?.Version;
+        if (version == null || version != _routeFor) Refresh();
+        else UpdateLabel();
     }
 
     /// <summary>Finds the route on the board as it stands.</summary>
     public void Refresh()
     {
+        _routeFor = controller?.BuildController?.Version;
         _cells.Clear();
-        _label = "";
         var board = controller?.tileGenerator;
         var finder = controller?.pathFinder;
-        if (board == null || finder == null || controller?.stageData == null) return;
-        var start = board.GetEntranceIndex();
-        (int x, int y) goal = (0, 0);
-        if (!ExitFinder.FindShotExit(board, finder, start, ref goal)) return;
-        finder.PathFinding(start, goal, board.GetNodes());
-        foreach (var n in finder.FinalNodeList) _cells.Add((n.x, n.y));
-        var speed = controller.zombie?.characterMovement is { } m && m.CurrentMoveSpeed > 0f ? m.CurrentMoveSpeed : 1f;
+        if (board != null && finder != null && controller?.stageData != null)
+        {
+            var start = board.GetEntranceIndex();
+            (int x, int y) goal = (0, 0);
+            if (ExitFinder.FindShotExit(board, finder, start, ref goal))
+            {
+                finder.PathFinding(start, goal, board.GetNodes());
+                foreach (var n in finder.FinalNodeList) _cells.Add((n.x, n.y));
+            }
+        }
+        UpdateLabel();
+    }
+
+    /// <summary>The walking time against the limit, formatted again only when its text would change.</summary>
+    private void UpdateLabel()
+    {
+        var stage = controller?.stageData;
+        if (stage == null || _cells.Count == 0)
+        {
+            _label = "";
+            _labelFor = null;
+            return;
+        }
+        var speed = controller!.zombie?.characterMovement is { } m && m.CurrentMoveSpeed > 0f ? m.CurrentMoveSpeed : 1f;
+        var key = (_cells.Count - 1, speed, stage.successTime, LocalizationSettings.CurrentLanguage);
+        if (key == _labelFor) return;
+        _labelFor = key;
         var seconds = Math.Max(0, _cells.Count - 1) / speed;
-        _label = UiLocalization.Format("ui_route_eta", StageClock.FormatLike(seconds, controller.stageData.successTime), StageClock.Format(controller.stageData.successTime));
+        _label = UiLocalization.Format("ui_route_eta", StageClock.FormatLike(seconds, stage.successTime), StageClock.Format(stage.successTime));
     }
 
     public void Draw(IGraphics g, Camera camera)

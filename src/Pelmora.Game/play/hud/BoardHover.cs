@@ -16,6 +16,9 @@ public sealed class BoardHover : Component, IWorldDrawable
     private static readonly Color Fill = Color.White.WithAlpha(0.26f);
     private static readonly Color Edge = Color.White;
     private static readonly Color Shade = Palette.NightInk.WithAlpha(0.3f);
+    private const float EdgeWidth = 3f;
+    // A thin white frame over a faint dark one reads on light floor and dark ground alike; the keyboard's frame is gold.
+    private static readonly (Color colour, float width)[] Frames = { (Shade, EdgeWidth + 2f), (Edge, EdgeWidth) };
 
     public GameController? controller;
     public HintController? hints;
@@ -70,12 +73,11 @@ public sealed class BoardHover : Component, IWorldDrawable
         var a = camera.WorldToScreen(centre + new Vector2(-0.5f, 0.5f));
         var b = camera.WorldToScreen(centre + new Vector2(0.5f, -0.5f));
         var r = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-        const float inset = 3f, edge = 3f;
+        const float inset = 3f;
         r = new Rect(r.x + inset, r.y + inset, r.width - 2 * inset, r.height - 2 * inset);
-        if (r.width <= 2 * edge || r.height <= 2 * edge) return;
+        if (r.width <= 2 * EdgeWidth || r.height <= 2 * EdgeWidth) return;
         g.FillRoundedRect(r, MathF.Min(10f, r.width / 4), Fill);
-        // A thin white frame over a faint dark one reads on light floor and dark ground alike; the keyboard's frame is gold.
-        foreach (var (colour, width) in new[] { (Shade, edge + 2f), (Edge, edge) })
+        foreach (var (colour, width) in Frames)
         {
             var h = width / 2;
             g.DrawLine(new Vector2(r.x, r.y + h), new Vector2(r.xMax, r.y + h), width, colour);
