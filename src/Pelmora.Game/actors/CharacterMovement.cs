@@ -76,6 +76,8 @@ public class CharacterMovement : Component
         moveAmount = 0f;
         CurrentMoveSpeed = ModelSpeed;
         SetAnimationState(AnimationState.Idle);
+        // A new attempt stands as the first one did, not facing where the last walk ended.
+        if (spriteRenderer != null) spriteRenderer.flipX = false;
     }
 
     /// <summary>Places the zombie on the start tile and walks to the destination tile (both column, row).</summary>

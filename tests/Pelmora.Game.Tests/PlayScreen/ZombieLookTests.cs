@@ -65,4 +65,18 @@ public class ZombieLookTests : PlayScreenFixture
         Assert.Equal(CharacterMovement.AnimationState.Move, movement.CurrentState);
         Assert.False(pose.IsClimbing);
     }
+    [Fact]
+    public void A_retry_stands_the_zombie_as_it_first_stood_whichever_way_the_last_walk_went()
+    {
+        // The walk goes right, the way the pictures are drawn mirrored.
+        Open(Stage(new[] { ".........X", "S........." }, new[] { "..........", ".........." }, successTime: 600f));
+        var sprite = Controller.zombie!.GetComponentInChildren<SpriteRenderer>()!;
+        var first = sprite.flipX;
+        TapButton(screen.startButton);
+        Assert.True(host.StepUntil(() => sprite.flipX != first, 10f));
+        TapButton(screen.retryButton);
+        host.Step(2);
+        Assert.Equal(GameController.State.Build, Controller.CurrentState);
+        Assert.Equal(first, sprite.flipX);
+    }
 }
