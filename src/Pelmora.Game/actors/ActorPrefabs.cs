@@ -97,6 +97,13 @@ public static class ActorPrefabs
             pose.bodySprite = sprite;
             pose.fallFrames = StageArt.Frames($"Art/Zombie/{type}_{CharacterMovement.AnimationState.Fall}", FallPose.FallPoses.Count);
             pose.armorLook = armor;
+
+            var hearts = new SceneObject("HitPoints", obj.transform);
+            hearts.transform.localPosition = new Vector2(0f, HitPointsRow.ROW_HEIGHT);
+            var row = hearts.AddComponent<HitPointsRow>();
+            row.character = character;
+            row.fullHeart = Resources.LoadImage("Art/Effects/Heart_full");
+            row.emptyHeart = Resources.LoadImage("Art/Effects/Heart_empty");
         }
 
         var effects = new SceneObject("Effects", obj.transform);

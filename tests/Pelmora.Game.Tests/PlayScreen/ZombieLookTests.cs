@@ -79,4 +79,43 @@ public class ZombieLookTests : PlayScreenFixture
         Assert.Equal(GameController.State.Build, Controller.CurrentState);
         Assert.Equal(first, sprite.flipX);
     }
+    // board, zombie -> hearts full and empty just after the burn
+    [Theory]
+    [InlineData("S.f.....X", CharacterModel.ZombieType.BasicZombie, 2, 1)]
+    [InlineData("Sl.f....X", CharacterModel.ZombieType.BasicZombie, 1, 2)]
+    [InlineData("S.f.....X", CharacterModel.ZombieType.FatZombie, 4, 1)]
+    public void A_burn_shows_the_points_left_for_a_moment(string row, CharacterModel.ZombieType zombie, int full, int empty)
+    {
+        var stage = Stage(new[] { row }, NoHints(row), successTime: 600f);
+        stage.zombieType = zombie;
+        Open(stage);
+        var hp = Controller.zombie!;
+        var hearts = hp.GetComponentInChildren<HitPointsRow>()!;
+        TapButton(screen.startButton);
+        Assert.True(host.StepUntil(() => hearts.Showing, 30f));
+        Assert.Equal(full + empty, hp.characterModel!.hp);
+        var shown = hearts.Hearts.Where(h => h.gameObject.activeSelf).ToList();
+        Assert.Equal(full, shown.Count(h => h.sprite == hearts.fullHeart));
+        Assert.Equal(empty, shown.Count(h => h.sprite == hearts.emptyHeart));
+        Assert.All(shown, h => Assert.True(h.visible));
+        // Left to right, over the zombie.
+        Assert.Equal(shown.OrderBy(h => h.transform.position.X), shown);
+        Assert.Equal(hp.transform.position.X, shown.Average(h => h.transform.position.X), 3);
+
+        Wait(HitPointsRow.SHOW_TIME / 2f + 0.5f); // game time runs at the walking speed (2)
+        Assert.False(hearts.Showing);
+        Assert.All(shown, h => Assert.False(h.visible));
+    }
+
+    [Fact]
+    public void No_hearts_are_shown_for_the_burn_that_knocks_the_zombie_out()
+    {
+        const string row = "Sfff....X";
+        Open(Stage(new[] { row }, NoHints(row), successTime: 600f));
+        var hearts = Controller.zombie!.GetComponentInChildren<HitPointsRow>()!;
+        TapButton(screen.startButton);
+        Assert.True(host.StepUntil(() => Controller.zombie.IsDead, 30f));
+        host.Step(1);
+        Assert.False(hearts.Showing);
+    }
 }
