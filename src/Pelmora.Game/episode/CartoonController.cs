@@ -16,6 +16,8 @@ public sealed class CartoonController : Component
     public int textCount;
     public SceneObject[] pageObjects = Array.Empty<SceneObject>();
     public string? nextSceneName;
+    /// <summary>The "tap to go on" line under the page.</summary>
+    public Text? tapHint;
 
     private bool _ended;
 

@@ -35,6 +35,10 @@ public static class CartoonScene
             var skip = GameUI.TextButton("Skip", o.transform, GameUI.ButtonStyle.Secondary, "", new Vector2(150, 60)).Localized("ui_cartoon_skip");
             skip.rect.Place(new Vector2(1, 0), new Vector2(-Palette.Margin, 10), new Vector2(150, 60));
             skip.onClick.AddListener(controller.OnSkipButtonClick);
+            // A first page shows one panel and waits: say that a tap goes on, as the chat does.
+            var hint = GameUI.Label("Tap Hint", o.transform, "", Palette.CaptionSize, Palette.InkSoft).Localized("ui_chat_tap_hint");
+            hint.rect.Place(GameUI.BottomCenter, new Vector2(-80f, 24f), new Vector2(300f, 32f));
+            controller.tapHint = hint;
             KeyFocus.Use(KeyFocus.PopupOr(o.transform));
             BackKeyAction.Add(o, controller.OnSkipButtonClick);
         });

@@ -1,3 +1,4 @@
+using Ferrowind;
 using Korvane;
 using Korvane.Episode;
 using Pelmora.Engine;
@@ -23,6 +24,22 @@ public class CartoonTests : GameTestBase
     [InlineData(9, 2, 1, "Cartoon_10_3_1")]
     public void Caption_keys_count_cartoon_page_and_caption_from_one(int cartoon, int page, int caption, string key) =>
         Assert.Equal(key, CartoonController.CaptionKey(cartoon, page, caption));
+
+    [Fact]
+    public void A_line_under_the_page_says_a_tap_goes_on_in_the_language_and_clear_of_the_skip_button()
+    {
+        var c = Start(0);
+        host.Step();
+        var hint = c.tapHint!;
+        Assert.True(hint.gameObject.activeInHierarchy);
+        Assert.Equal(UiLocalization.GetString("ui_chat_tap_hint", Language.Korean), hint.text);
+        LocalizationSettings.CurrentLanguage = Language.English;
+        host.Step();
+        Assert.Equal(UiLocalization.GetString("ui_chat_tap_hint", Language.English), hint.text);
+        var skip = c.transform.FindChildBFS("Skip")!.gameObject.GetComponent<UIRect>()!.screenRect;
+        var line = hint.rect.screenRect;
+        Assert.True(line.xMax <= skip.x || skip.xMax <= line.x || line.yMax <= skip.y || skip.yMax <= line.y, "the line lies under the skip button");
+    }
 
     [Fact]
     public void The_second_captioned_panel_of_page_two_shows_its_caption()
