@@ -180,9 +180,12 @@ public static class CartoonPageView
     private static void AddCaption(Transform panel, CartoonCaptionBox c)
     {
         var holder = UIFactory.CreateRect("Caption", panel);
-        holder.Place(GameUI.TopLeft, new Vector2(c.x, -c.y), new Vector2(c.w, 10));
+        // The page stands a little smaller on screen, and text that small is drawn at its full size (so a
+        // pressed button keeps its glyphs): the bubble is laid out at full size too, within the same room.
+        holder.Place(GameUI.TopLeft, new Vector2(c.x, -c.y), new Vector2(c.w * CartoonScene.PAGE_SCALE, 10));
+        holder.transform.localScale = new Vector2(1f / CartoonScene.PAGE_SCALE, 1f / CartoonScene.PAGE_SCALE);
         var caption = holder.gameObject.AddComponent<CartoonCaption>();
-        caption.maxWidth = c.w;
+        caption.maxWidth = c.w * CartoonScene.PAGE_SCALE;
         var right = c.tail == "right";
         if (c.tail is "left" or "right")
         {

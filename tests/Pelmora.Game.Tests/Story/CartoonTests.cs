@@ -41,6 +41,54 @@ public class CartoonTests : GameTestBase
         Assert.True(line.xMax <= skip.x || skip.xMax <= line.x || line.yMax <= skip.y || skip.yMax <= line.y, "the line lies under the skip button");
     }
 
+    /// <summary>Writes down the texts a frame draws.</summary>
+    private sealed class Texts : IGraphics
+    {
+        public readonly List<(string text, System.Numerics.Vector2 at, float size)> drawn = new();
+        public void DrawImage(ImageAsset image, Rect source, Rect dest, Color tint, bool flipX = false, bool flipY = false, float rotation = 0, System.Numerics.Vector2 origin = default) { }
+        public void FillRect(Rect dest, Color color, float rotation = 0, System.Numerics.Vector2 origin = default) { }
+        public void FillRoundedRect(Rect dest, float radius, Color color) { }
+        public void FillCircle(System.Numerics.Vector2 center, float radius, Color color) { }
+        public void DrawLine(System.Numerics.Vector2 a, System.Numerics.Vector2 b, float width, Color color) { }
+        public void DrawText(string text, System.Numerics.Vector2 position, float size, bool bold, Color color) => drawn.Add((text, position, size));
+        public void PushClip(Rect area) { }
+        public void PopClip() { }
+    }
+
+    [Theory]
+    [InlineData(Language.Korean)]
+    [InlineData(Language.English)]
+    public void Every_caption_of_the_opening_cartoon_is_drawn_inside_its_bubble(Language language)
+    {
+        var c = Start(0);
+        LocalizationSettings.CurrentLanguage = language;
+        host.Step();
+        var problems = new List<string>();
+        // Each page whole in turn, with its captions, drawn once the panels have faded in.
+        for (var page = 0; page < c.pageObjects.Length; page++)
+        {
+            c.ShowPage(page);
+            foreach (var panel in c.pageObjects[page].transform.children) panel.gameObject.SetActive(true);
+            var count = 0;
+            foreach (var caption in c.pageObjects[page].GetComponentsInChildren<CartoonCaption>())
+                caption.SetText(CartoonLocalization.GetString(CartoonController.CaptionKey(0, page, ++count)));
+            host.StepSeconds(0.4f);
+            var g = new Texts();
+            Renderer.DrawFrame(g);
+            foreach (var caption in c.pageObjects[page].GetComponentsInChildren<CartoonCaption>())
+            {
+                var box = caption.box!.rect.screenRect;
+                foreach (var line in caption.text!.GetLines())
+                foreach (var (text, at, size) in g.drawn.Where(d => d.text == line))
+                {
+                    var right = at.X + TextMetrics.Width(text, size, true);
+                    if (at.X < box.x || right > box.xMax) problems.Add($"page {page + 1}: \"{text}\" runs from {at.X:0} to {right:0}, its bubble from {box.x:0} to {box.xMax:0}");
+                }
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void The_second_captioned_panel_of_page_two_shows_its_caption()
     {
