@@ -82,6 +82,7 @@ public static class ActorPrefabs
         body.AddComponent<JumpEndEvent>();
         StageArt.AddSorter(body, BoardLayers.STANDING);
 
+        FallPose? pose = null;
         if (StageArt.Enabled)
         {
             var armor = new SceneObject("Armor", body.transform);
@@ -91,7 +92,7 @@ public static class ActorPrefabs
             armor.SetActive(false);
             character.armorLook = armor;
 
-            var pose = body.AddComponent<FallPose>();
+            pose = body.AddComponent<FallPose>();
             pose.bodyAnimator = animator;
             pose.movement = character.characterMovement;
             pose.bodySprite = sprite;
@@ -104,6 +105,7 @@ public static class ActorPrefabs
             row.character = character;
             row.fullHeart = Resources.LoadImage("Art/Effects/Heart_full");
             row.emptyHeart = Resources.LoadImage("Art/Effects/Heart_empty");
+            pose.heartsRow = hearts.transform;
         }
 
         var effects = new SceneObject("Effects", obj.transform);
@@ -114,6 +116,7 @@ public static class ActorPrefabs
 
         var icons = new SceneObject("Icons", obj.transform);
         icons.transform.localPosition = new Vector2(0f, ICON_ROW_HEIGHT);
+        if (pose != null) pose.iconRow = icons.transform;
         character.characterStateIconController.holder = icons.transform;
         character.characterStateIconController.iconTemplates = Enum.GetValues<CharacterStateIconController.IconType>()
             .Select(i => new CharacterStateIconController.IconTemplate(i, Resources.HasTemplate(ICON_PATH + i) ? Resources.LoadTemplate(ICON_PATH + i) : null))

@@ -7,7 +7,7 @@ namespace Korvane;
 /// The zombie's look in and out of a hole. The fall pictures shrink the zombie into the hole; the worn
 /// armour, a picture of its own, shrinks with them frame by frame instead of hanging at head height over
 /// the hole. When the fall ends the zombie climbs out through the same pictures backwards, rather than
-/// standing up at once.
+/// standing up at once. The status icons and hit points above the head go down and up with it.
 /// </summary>
 public sealed class FallPose : Component
 {
@@ -35,6 +35,11 @@ public sealed class FallPose : Component
     /// <summary>The fall pictures, the same the body's fall clip shows.</summary>
     public IReadOnlyList<ImageAsset> fallFrames = Array.Empty<ImageAsset>();
     public SceneObject? armorLook;
+    /// <summary>The status icon row and the hit-point row above it, which go down with the head.</summary>
+    public Transform? iconRow, heartsRow;
+
+    /// <summary>How low the rows go: just over the hole's rim, so they never cover the zombie in it.</summary>
+    public const float LOWEST_ICON_ROW = 0.45f;
 
     private CharacterMovement.AnimationState _last;
     private float _climb;
@@ -55,6 +60,16 @@ public sealed class FallPose : Component
         FallFrame = state == CharacterMovement.AnimationState.Fall ? SinkingFrame() : ClimbingFrame();
         if (_climb > 0f && FallFrame is { } f && bodySprite != null && f < fallFrames.Count) bodySprite.sprite = fallFrames[f];
         PlaceArmor();
+        PlaceRows();
+    }
+
+    private void PlaceRows()
+    {
+        var (scale, offsetY, _) = Pose(FallFrame);
+        var icons = MathF.Max(LOWEST_ICON_ROW, offsetY + scale * ActorPrefabs.ICON_ROW_HEIGHT);
+        if (FallFrame == null) icons = ActorPrefabs.ICON_ROW_HEIGHT;
+        if (iconRow != null) iconRow.localPosition = new Vector2(iconRow.localPosition.X, icons);
+        if (heartsRow != null) heartsRow.localPosition = new Vector2(heartsRow.localPosition.X, icons + HitPointsRow.ROW_HEIGHT - ActorPrefabs.ICON_ROW_HEIGHT);
     }
 
     /// <summary>The frame of the body's fall clip.</summary>

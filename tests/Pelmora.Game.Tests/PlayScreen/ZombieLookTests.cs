@@ -30,12 +30,15 @@ public class ZombieLookTests : PlayScreenFixture
             // Small, and down at the hole where the zombie's last picture shows it, not a cell above it.
             Assert.True(armour.transform.lossyScale.Y < 0.3f);
             Assert.InRange(armour.transform.position.Y, hole.Y - 0.4f, hole.Y - 0.1f);
+            // The status icons came down with the head, to just over the hole's rim.
+            Assert.InRange(zombie.characterStateIconController!.holder!.position.Y, hole.Y + 0.3f, hole.Y + 0.6f);
         }
         else
         {
             Assert.True(host.StepUntil(() => zombie.transform.position.X > hole.X + 0.5f, 30f));
             Assert.Equal(1f, armour.transform.lossyScale.Y, 3);
             Assert.Equal(zombie.transform.position.Y, armour.transform.position.Y, 3);
+            Assert.Equal(zombie.transform.position.Y + ActorPrefabs.ICON_ROW_HEIGHT, zombie.characterStateIconController!.holder!.position.Y, 3);
         }
     }
     [Fact]
