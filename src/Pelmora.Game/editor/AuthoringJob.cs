@@ -96,7 +96,7 @@ public sealed class AuthoringJob
             if (!Done || TryParse(Output, out _)) return null;
             var said = Errors.Where(e => e.Trim().Length > 0).ToList();
             var reason = said.FirstOrDefault(e => !e.StartsWith('[')) ?? said.FirstOrDefault();
-            return reason ?? $"exit code {_process.ExitCode}";
+            return reason ?? UiLocalization.Format("ui_editor_tool_exit_code", _process.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 
@@ -216,13 +216,15 @@ public sealed class AuthoringJob
     public static List<(string text, (int x, int y)? cell)> Problems(string json)
     {
         var list = new List<(string, (int, int)?)>();
-        if (!TryParse(json, out var root)) return list;
+        if (!TryParse(json, out var root) || root.ValueKind != JsonValueKind.Object) return list;
         if (root.TryGetProperty("problems", out var problems) && problems.ValueKind == JsonValueKind.Array)
             foreach (var p in problems.EnumerateArray())
             {
-                var text = p.GetString() ?? "";
+                if (p.ValueKind != JsonValueKind.String) continue;
+                var text = p.GetString()!;
                 var m = Cell.Match(text);
-                list.Add((text, m.Success ? (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)) : null));
+                var named = m.Success && int.TryParse(m.Groups[1].Value, out var x) && int.TryParse(m.Groups[2].Value, out var y) ? (x, y) : ((int, int)?)null;
+                list.Add((text, named));
             }
         return list;
     }
@@ -238,7 +240,8 @@ public sealed class AuthoringJob
     /// <summary>Whether the text holds an answer at all (a JSON line).</summary>
     public static bool Answered(string json) => TryParse(json, out _);
 
-    public static bool Solved(string json) => TryParse(json, out var root) && root.TryGetProperty("solved", out var s) && s.ValueKind == JsonValueKind.True;
+    public static bool Solved(string json) =>
+        TryParse(json, out var root) && root.ValueKind == JsonValueKind.Object && root.TryGetProperty("solved", out var s) && s.ValueKind == JsonValueKind.True;
 
     private static bool TryParse(string json, out JsonElement root)
     {

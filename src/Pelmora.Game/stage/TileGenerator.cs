@@ -161,6 +161,15 @@ public class TileGenerator : Component
     /// <summary>World position of the cell's centre; zero when there is no board or no such cell.</summary>
     public Vector2 GetPosition(int x, int y) => GetTile(x, y)?.transform.position ?? Vector2.Zero;
 
+    /// <summary>The cell's square on the screen, in the camera's logical pixels.</summary>
+    public Rect ScreenRectOf((int x, int y) cell, Camera camera)
+    {
+        var centre = GetPosition(cell.x, cell.y);
+        var a = camera.WorldToScreen(centre + new Vector2(-0.5f, 0.5f) * TILE_SIZE);
+        var b = camera.WorldToScreen(centre + new Vector2(0.5f, -0.5f) * TILE_SIZE);
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
     public (int x, int y) GetEntranceIndex()
     {
         if (stageTileObjects.TryGetValue(TileObject.TileObjectType.Entrance, out var list) && list.Count > 0)

@@ -10,6 +10,9 @@ public class AuthoringJobTests
     [InlineData("{\"file\":\"a\",\"ok\":false,\"problems\":[\"the builder refuses the hint Wall at (3, 4): occupied\",\"no exit\"]}\n{\"stages\":1}", 2, "3,4")]
     [InlineData("warming up\n{\"file\":\"a\",\"ok\":false,\"problems\":[\"the hint layer does not clear the stage\"]}", 1, null)]
     [InlineData("not json at all", 0, null)]
+    [InlineData("[\"no exit\"]", 0, null)]
+    [InlineData("{\"problems\":[7,null,\"no exit\"]}", 1, null)]
+    [InlineData("{\"problems\":[\"a wall at (99999999999, 4)\",\"a wall at (2, 5)\"]}", 2, "2,5")]
     public void Verify_answers_give_their_problems_and_the_cells_they_name(string output, int count, string? firstCell)
     {
         var problems = AuthoringJob.Problems(output);
@@ -29,6 +32,7 @@ public class AuthoringJobTests
     [InlineData("{\"solved\":true,\"complete\":true}", true)]
     [InlineData("{\"solved\":false}", false)]
     [InlineData("oops", false)]
+    [InlineData("[{\"solved\":true}]", false)]
     public void Solve_answers_say_whether_the_stage_was_solved(string output, bool solved) =>
         Assert.Equal(solved, AuthoringJob.Solved(output));
 

@@ -69,10 +69,7 @@ public sealed class BoardHover : Component, IWorldDrawable
     {
         var board = controller?.tileGenerator;
         if (board == null || cell is not { } c) return;
-        var centre = board.GetPosition(c.x, c.y);
-        var a = camera.WorldToScreen(centre + new Vector2(-0.5f, 0.5f));
-        var b = camera.WorldToScreen(centre + new Vector2(0.5f, -0.5f));
-        var r = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        var r = board.ScreenRectOf(c, camera);
         const float inset = 3f;
         r = new Rect(r.x + inset, r.y + inset, r.width - 2 * inset, r.height - 2 * inset);
         if (r.width <= 2 * EdgeWidth || r.height <= 2 * EdgeWidth) return;

@@ -197,10 +197,7 @@ public sealed class CellCursor : Component, IWorldDrawable
     {
         var board = controller?.tileGenerator;
         if (board == null || cell is not { } c) return;
-        var centre = board.GetPosition(c.x, c.y);
-        var a = camera.WorldToScreen(centre + new Vector2(-0.5f, 0.5f));
-        var b = camera.WorldToScreen(centre + new Vector2(0.5f, -0.5f));
-        var r = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        var r = board.ScreenRectOf(c, camera);
         const float w = 5f;
         // A dark edge under the gold so the frame reads on light and dark ground alike.
         foreach (var (colour, width) in new[] { (Palette.NightInk, w + 4f), (Palette.Gold, w) })
