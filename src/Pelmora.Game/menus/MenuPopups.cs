@@ -219,6 +219,8 @@ public sealed class BuyBlockQuestion : Popup
     public Text? nameText;
     public Text? priceText;
     public Button? buyButton;
+    /// <summary>Says why the buy button is off.</summary>
+    public Text? shortText;
     public BlockSkin? blockSkin;
 
     public override void Enter(MonoState? from, object[]? param)
@@ -230,6 +232,7 @@ public sealed class BuyBlockQuestion : Popup
         if (nameText != null) nameText.text = LocalLocalization.GetString(blockSkin.nameKey);
         if (priceText != null) priceText.text = blockSkin.price.ToString(CultureInfo.InvariantCulture);
         if (buyButton != null) buyButton.interactable = Coins >= blockSkin.price;
+        shortText?.gameObject.SetActive(Coins < blockSkin.price);
     }
 
     private static int Coins => GameMgr.HasInstance ? GameMgr.Instance!.SaveMgr.basicSaveController.GetCoin() : 0;
@@ -267,6 +270,9 @@ public sealed class BuyBlockQuestion : Popup
             ask.rect.Place(GameUI.TopCenter, new Vector2(0, -240f), new Vector2(420f, 40f));
             ask.Localized("ui_menu_buy_skin_question");
             p.priceText = GameUI.Counter("Price", f.panel.transform, "Art/UI/Coin", GameUI.TopCenter, new Vector2(0, -292f), new Vector2(140f, 56f), out _);
+            p.shortText = GameUI.Label("Short", f.panel.transform, "", Palette.CaptionSize, Palette.InkSoft).Localized("ui_hint_not_enough_coins");
+            p.shortText.rect.Place(GameUI.TopCenter, new Vector2(0, -354f), new Vector2(420f, 28f));
+            p.shortText.gameObject.SetActive(false);
             var row = PopupLayout.ButtonRow(f, (GameUI.ButtonStyle.Secondary, "", p.OnCloseButtonClick), (GameUI.ButtonStyle.Primary, "", p.OnBuyButtonClick));
             row[0].Localized("ui_menu_close");
             row[1].Localized("ui_menu_buy");

@@ -325,6 +325,7 @@ public class SkinMenuTests : MenuFixture
         Assert.True(Popups.IsShowing(PopupMgr.PopupId.BuyBlockQuestion));
         Assert.Equal("Box", Question.nameText!.text);
         Assert.Equal("20", Question.priceText!.text);
+        Assert.False(Question.shortText!.isActiveAndEnabled);
         TapButton(Question.buyButton);
         Wait(0.6f);
         Assert.Equal(0, Saves.basicSaveController.GetCoin());
@@ -344,6 +345,13 @@ public class SkinMenuTests : MenuFixture
         TapButton(SkinButton(BlockSkin.BlockSkinType.Cube).button);
         Wait(0.5f);
         Assert.False(Question.buyButton!.interactable);
+        // and says why, clear of the price and the buttons
+        Assert.True(Question.shortText!.isActiveAndEnabled);
+        Assert.Equal(UiLocalization.GetString("ui_hint_not_enough_coins"), Question.shortText.text);
+        var line = Question.shortText.rect.screenRect;
+        var price = Question.priceText!.transform.parent!.gameObject.GetComponent<UIRect>()!.screenRect;
+        var buy = Question.buyButton.rect.screenRect;
+        Assert.True(line.y >= price.yMax && line.yMax <= buy.y, $"the line {line} meets the price {price} or the buttons {buy}");
         Question.OnBuyButtonClick();
         Question.OnCloseButtonClick();
         Wait(0.6f);
