@@ -129,6 +129,9 @@ internal sealed class DesktopWindow : IDisposable
 
     public TextRenderer Text => _graphics.Text;
 
+    /// <summary>Pictures rasterized since the window opened (a new size of one counts again).</summary>
+    public int PicturesRasterized => _graphics.Rasterized;
+
     private static (int w, int h) DefaultSize() => (540, 960);
 
     private static void OpenUrl(string url)

@@ -73,9 +73,16 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
             FillRect(dest, Color.Magenta.WithAlpha(tint.a), rotation, origin);
             return;
         }
-        // Rasterize at the full image size this part is shown at.
+        // Rasterize at the full image size this part is shown at (at rest, while a panel grows in).
         var fullW = source.width > 0 ? d.Width / source.width : d.Width;
         var fullH = source.height > 0 ? d.Height / source.height : d.Height;
+        if (_rasterScale > 1f)
+        {
+            // Worked back from a tiny drawn size the resting one carries float noise; a hair over a whole
+            // pixel would ask for the next size step up.
+            fullW = MathF.Round(fullW * _rasterScale * 64f) / 64f;
+            fullH = MathF.Round(fullH * _rasterScale * 64f) / 64f;
+        }
         if (rotation == 0f && OutsidePicture(d))
         {
             // Nothing of it shows (a page waiting beside the screen to slide in): its picture is made
@@ -138,6 +145,14 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
         var p = _picture;
         return d.X + d.Width <= p.x || d.Y + d.Height <= p.y || d.X >= p.x + p.width || d.Y >= p.y + p.height;
     }
+
+    private float _rasterScale = 1f;
+
+    // Drawn size times the growth is the resting size, however small the panel is now.
+    public void SetRasterScale(float factor) => _rasterScale = float.IsFinite(factor) ? Math.Max(1f, factor) : 1f;
+
+    /// <summary>Pictures rasterized so far (a new size of a picture counts again).</summary>
+    public int Rasterized => _textures.Rasterized;
 
     public void FillRect(Rect dest, Color color, float rotation = 0, Vector2 origin = default)
     {
@@ -287,7 +302,8 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
 /// <summary>
 /// Images rasterized at the sizes drawn, kept in the shared atlas. A raster is reused for every size up
 /// to a little above its own (parts of a nine-slice ask for different sizes; the largest wins and stays).
-/// While an image keeps growing (a popup opening) the current raster is stretched, and a sharp one is
+/// A panel growing in tells its resting size (<see cref="RaylibGraphics.SetRasterScale"/>), so its pictures are
+/// asked for at that size from the first frame. While an image keeps growing otherwise the current raster is stretched, and a sharp one is
 /// made once the size has held for a couple of frames (on a worker, the stretched one shown meanwhile),
 /// or at once when the stretch gets too coarse. An image drawn wholly outside the picture is made on a
 /// worker, so a page sliding in finds most of its pictures ready.
@@ -344,7 +360,14 @@ internal sealed class TextureCache
     }
 
     // Apart, so that only a picture started pays for the closure, not every call that finds it made.
-    private static Task<SvgRaster.Pixels?> Start(ImageAsset image, int w, int h) => Task.Run(() => SvgRaster.Rasterize(image, w, h));
+    private Task<SvgRaster.Pixels?> Start(ImageAsset image, int w, int h)
+    {
+        Rasterized++;
+        return Task.Run(() => SvgRaster.Rasterize(image, w, h));
+    }
+
+    /// <summary>Pictures made so far, on workers or at once.</summary>
+    public int Rasterized { get; private set; }
 
     private readonly Dictionary<ImageAsset, Task<SvgRaster.Pixels?>> _coming = new(ReferenceEqualityComparer.Instance);
     private readonly List<ImageAsset> _done = new();
@@ -436,6 +459,7 @@ internal sealed class TextureCache
             _entries.Remove(image);
         }
         w = RoundUp(w);
+        Rasterized++;
         return Store(image, SvgRaster.Rasterize(image, w, HeightFor(image, w)));
     }
 

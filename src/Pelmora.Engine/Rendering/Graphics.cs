@@ -41,6 +41,15 @@ public interface IGraphics
     {
     }
 
+    /// <summary>
+    /// The pictures drawn from now on are shown at 1 / <paramref name="factor"/> of their size at rest (a
+    /// panel growing in); 1 when nothing animates their scale. A backend that makes pictures at the size
+    /// they are drawn at may make them at the resting size once instead of again at every step.
+    /// </summary>
+    void SetRasterScale(float factor)
+    {
+    }
+
     void FillRect(Rect dest, Color color, float rotation = 0f, Vector2 origin = default);
     void FillRoundedRect(Rect dest, float radius, Color color);
     void FillCircle(Vector2 center, float radius, Color color);

@@ -199,21 +199,25 @@ public sealed class Canvas : Component, IScreenDrawable
         _ctx.graphics = g;
         var toScreen = WorldToScreenMatrix();
         var alpha = 1f;
+        var growth = 1f;
         var parentSize = Vector2.Zero;
         if (!isRootCanvas)
         {
-            // Groups above a nested canvas still fade it.
+            // Groups above a nested canvas still fade it, and a panel growing in grows it.
             for (var t = transform.parent; t != null; t = t.parent)
             {
                 var grp = t.gameObject.GetComponent<CanvasGroup>();
                 if (grp != null && grp.enabled) alpha *= grp.alpha;
+                var grows = t.gameObject.GetComponent<IGrowing>();
+                if (grows is Component { enabled: true }) growth *= grows.Growth;
             }
             parentSize = rect.parentRect?.size ?? Vector2.Zero;
         }
-        DrawNode(_ctx, transform, parentSize, toScreen, alpha, true);
+        DrawNode(_ctx, transform, parentSize, toScreen, alpha, growth, true);
+        _ctx.UseRasterScale(1f);
     }
 
-    private static void DrawNode(UIDrawContext ctx, Transform t, Vector2 parentSize, Matrix3x2 toScreen, float alpha, bool isStart)
+    private static void DrawNode(UIDrawContext ctx, Transform t, Vector2 parentSize, Matrix3x2 toScreen, float alpha, float growth, bool isStart)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy || go.IsDestroyed) return;
@@ -232,6 +236,7 @@ public sealed class Canvas : Component, IScreenDrawable
                 case Graphic: hasGraphic = true; break;
                 case CanvasGroup grp: alpha *= grp.alpha; break;
                 case RectMask m: mask = m; break;
+                case IGrowing grows: growth *= grows.Growth; break;
                 case Canvas when !isStart: return; // draws itself
                 case IUIDrawAfterChildren: hasAfter = true; break;
             }
@@ -246,6 +251,7 @@ public sealed class Canvas : Component, IScreenDrawable
         }
         var pivot = rect?.pivot ?? new Vector2(0.5f, 0.5f);
         ctx.alpha = alpha;
+        ctx.UseRasterScale(growth);
         if (rect != null && rect.visualLift != 0f)
         {
             // Raised: its own shape stays below as a soft shadow, then it and its children draw higher up.
@@ -256,11 +262,12 @@ public sealed class Canvas : Component, IScreenDrawable
         if (hasGraphic) DrawGraphics(ctx, comps, frame, shadow: false);
         if (mask != null) ctx.graphics.PushClip(frame.ScreenRect());
         var children = t.children;
-        for (var i = 0; i < children.Count; i++) DrawNode(ctx, children[i], size, toScreen, alpha, false);
+        for (var i = 0; i < children.Count; i++) DrawNode(ctx, children[i], size, toScreen, alpha, growth, false);
         if (mask != null) ctx.graphics.PopClip();
         if (hasAfter)
         {
             ctx.alpha = alpha;
+            ctx.UseRasterScale(growth);
             for (var i = 0; i < comps.Count; i++)
                 if (comps[i] is IUIDrawAfterChildren after && comps[i].enabledState && !comps[i].IsDestroyed)
                     after.DrawAfterChildren(ctx, frame);

@@ -66,6 +66,16 @@ public sealed class UIDrawContext
 
     /// <summary>Laid over what the element being drawn shows, in its shape (a hover wash); clear for none.</summary>
     public Color wash { get; internal set; } = Color.Clear;
+
+    private float _rasterScale = 1f;
+
+    /// <summary>Tells the graphics how much larger than drawn the pictures rest (only when it changes).</summary>
+    internal void UseRasterScale(float factor)
+    {
+        if (factor == _rasterScale) return;
+        _rasterScale = factor;
+        graphics.SetRasterScale(factor);
+    }
 }
 
 /// <summary>Slice borders of an image in its own pixels.</summary>

@@ -2,8 +2,11 @@ using System.Numerics;
 using Pelmora.Engine;
 
 /// <summary>Grows its object from small to full size with a little overshoot whenever it is shown.</summary>
-public sealed class PopIn : Component
+public sealed class PopIn : Component, IGrowing
 {
+    /// <summary>Its pictures are made once at full size, not again at every step of the growing.</summary>
+    public float Growth => _tween != null ? ScaleAtRest.GrowthOf(transform, Vector2.One) : 1f;
+
     public float duration = 0.4f;
     public float delay = 0.15f;
     private Tween? _tween;

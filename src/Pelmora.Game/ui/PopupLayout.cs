@@ -48,6 +48,8 @@ namespace Ferrowind
                     f.sequence = root.AddComponent<PopupSequence>();
                     f.sequence.background = f.background;
                     f.sequence.uiContainer = f.container.transform;
+                    // The panel grows in: its pictures are made once at full size, not again at every step.
+                    f.container.gameObject.AddComponent<ScaleAtRest>();
                     popup.popupSequence = f.sequence;
                 }
                 fill(popup, f);

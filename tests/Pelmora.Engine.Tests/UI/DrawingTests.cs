@@ -105,6 +105,32 @@ public class DrawingTests : UITest
     }
 
     [Theory]
+    [InlineData(0.25f, 4f)]   // growing in: its pictures rest four times as large as drawn
+    [InlineData(0.8f, 1.25f)]
+    [InlineData(1f, 1f)]      // at rest
+    [InlineData(1.1f, 1f)]    // an overshoot is drawn at the size it shows
+    [InlineData(0f, 1f)]      // nothing of it shows
+    public void A_panel_growing_in_tells_how_much_larger_its_pictures_rest_and_nothing_else_is_told(float scale, float growth)
+    {
+        var before = Box("before", 0, 0, 50, 50);
+        var panel = Box("panel", 100, 100, 200, 200);
+        panel.gameObject.AddComponent<ScaleAtRest>();
+        panel.transform.localScale = new Vector2(scale, scale);
+        var inner = Box("inner", 10, 10, 50, 50, panel.transform);
+        var after = Box("after", 400, 0, 50, 50);
+        foreach (var img in new[] { before, panel, inner, after }) img.sprite = ImageAsset.StandIn(img.name, 50, 50);
+        var told = Draw().Where(c => c.kind == "image").ToDictionary(c => c.text, c => c.rasterScale);
+        Assert.Equal(1f, told["before"]);
+        Assert.Equal(1f, told["after"]);
+        if (scale > 0f)
+        {
+            Assert.Equal(growth, told["panel"], 3);
+            Assert.Equal(growth, told["inner"], 3);
+        }
+        Assert.Equal(1f, g.rasterScale); // the world and other canvases draw after it
+    }
+
+    [Theory]
     [InlineData(FillMethod.Horizontal, 0, 0.25f, 0, 0, 50, 100, 0, 0, 0.25f, 1)]
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 150, 0, 50, 100, 0.75f, 0, 0.25f, 1)]
     [InlineData(FillMethod.Vertical, 0, 0.5f, 0, 50, 200, 50, 0, 0.5f, 1, 0.5f)]

@@ -13,12 +13,17 @@ public sealed class HalfEmMeasurer : ITextMeasurer
 /// <summary>Writes down what a frame draws, in order.</summary>
 public sealed class RecordingGraphics : IGraphics
 {
-    public readonly record struct Call(string kind, Rect rect, Color color, string text = "", float size = 0, Rect source = default, ImageAsset? image = null);
+    public readonly record struct Call(string kind, Rect rect, Color color, string text = "", float size = 0, Rect source = default, ImageAsset? image = null, float rasterScale = 1f);
+
+    /// <summary>The growth the canvas last told (pictures rest this much larger than drawn).</summary>
+    public float rasterScale = 1f;
+
+    public void SetRasterScale(float factor) => rasterScale = factor;
 
     public readonly List<Call> calls = new();
 
     public void DrawImage(ImageAsset image, Rect source, Rect dest, Color tint, bool flipX = false, bool flipY = false, float rotation = 0, Vector2 origin = default)
-        => calls.Add(new Call("image", dest, tint, image.Name, 0, source, image));
+        => calls.Add(new Call("image", dest, tint, image.Name, 0, source, image, rasterScale));
 
     public void DrawImageFlat(ImageAsset image, Rect source, Rect dest, Color color, bool flipX = false, bool flipY = false, float rotation = 0, Vector2 origin = default)
         => calls.Add(new Call("flat", dest, color, image.Name, 0, source, image));
