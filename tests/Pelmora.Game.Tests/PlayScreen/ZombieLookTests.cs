@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane;
 using Pelmora.Engine;
 
@@ -120,5 +121,24 @@ public class ZombieLookTests : PlayScreenFixture
         Assert.True(host.StepUntil(() => Controller.zombie.IsDead, 30f));
         host.Step(1);
         Assert.False(hearts.Showing);
+    }
+    [Theory]
+    [InlineData("S..m...X")]
+    [InlineData("S..M...X")] // the meat carried on a foothold
+    public void An_eaten_bait_goes_into_the_zombies_mouth_before_it_is_gone(string row)
+    {
+        Open(Stage(new[] { row }, NoHints(row), successTime: 600f));
+        var meatCell = Controller.tileGenerator!.GetTile(3, 0)!.transform.position;
+        TapButton(screen.startButton);
+        Assert.True(host.StepUntil(() => Objects.FindAll<EatenLook>().Length > 0, 30f));
+        Assert.Empty(Objects.FindAll<GimmickMeat>());
+        var look = Objects.FindAll<EatenLook>().Single();
+        var start = look.transform.position;
+        Assert.True(Vector2.Distance(start, meatCell) < 0.3f);
+        host.Step(3);
+        Assert.True(look.transform.position.Y > start.Y);
+        Assert.True(look.transform.localScale.X < 1f);
+        Wait(EatenLook.TIME);
+        Assert.Empty(Objects.FindAll<EatenLook>());
     }
 }

@@ -164,6 +164,7 @@ public partial class GimmickMeat
     {
         var zombie = character;
         var cell = CellIndex;
+        if (zombie != null) EatenLook.Spawn(GetComponentInChildren<SpriteRenderer>(), transform.parent, zombie.transform);
         gameObject.Destroy();
         if (zombie != null) GameController.Find()?.OnArrivedMeat(zombie, cell);
         Forget();
