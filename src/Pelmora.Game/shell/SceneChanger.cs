@@ -31,6 +31,9 @@ public sealed class SceneChanger : MonoSingleton<SceneChanger>
     /// <summary>The full-screen image driven from clear to opaque and back; inactive except during a faded change.</summary>
     public Graphic? fader;
 
+    /// <summary>A faded change is under way (the fader covers the screen and takes every tap).</summary>
+    public static bool IsFading => HasInstance && Instance!.fader is { } f && !f.IsDestroyed && f.gameObject.activeInHierarchy;
+
     protected override void OnCreate()
     {
         if (!SetInstance()) return;

@@ -29,6 +29,13 @@ namespace Ferrowind
         protected override void OnUpdate()
         {
             if (Input.pointerDown) Clear();
+            // While the fader covers the screen no tap reaches anything, and no key should either:
+            // a page turn pressed then would otherwise ring the skip button for the next key.
+            if (SceneChanger.IsFading)
+            {
+                UpdateRing();
+                return;
+            }
             var dir = Vector2.Zero;
             if (Any(UpKeys)) dir = new Vector2(0, -1);
             else if (Any(DownKeys)) dir = new Vector2(0, 1);
@@ -133,6 +140,8 @@ namespace Ferrowind
             if (Focused == null || !Candidates().Contains(Focused))
             {
                 if (KeyTaps.TapTop()) return;
+                // A tap layer under something (a closing popup, its opening) waits; the key must not ring a button instead.
+                if (KeyTaps.AnyIn(scopes?.Invoke())) return;
                 if (DefaultButton() is { } main)
                 {
                     main.onClick.Invoke();
@@ -234,6 +243,7 @@ namespace Ferrowind
     public static class KeyTaps
     {
         private static int _tappedFrame = SharedState.Start(() => _tappedFrame, -1);
+        private static float _tappedAt = SharedState.Start(() => _tappedAt, -1f);
 
         /// <summary>Whether a key tapped a layer this frame (so other key handlers leave that key alone).</summary>
         public static bool TappedThisFrame => _tappedFrame == Time.frameCount;
@@ -266,8 +276,27 @@ namespace Ferrowind
             var tap = Top();
             if (tap == null) return false;
             _tappedFrame = Time.frameCount;
+            _tappedAt = Time.unscaledTime;
             tap.KeyTap();
             return true;
+        }
+
+        /// <summary>Whether a key tapped a layer less than <paramref name="seconds"/> ago (a key pressed again at once is
+        /// a page turn too many, not a start).</summary>
+        public static bool TappedWithin(float seconds) => _tappedAt >= 0 && Time.unscaledTime - _tappedAt < seconds;
+
+        /// <summary>Whether an active tap layer lies within the roots.</summary>
+        public static bool AnyIn(IEnumerable<Transform>? roots)
+        {
+            if (roots == null) return false;
+            var list = roots.Where(r => r != null && !r.gameObject.IsDestroyed).ToList();
+            foreach (var tap in Objects.FindAll<IKeyTap>())
+            {
+                if (tap is not Component c) continue;
+                foreach (var r in list)
+                    if (IsWithin(c.gameObject, r.gameObject)) return true;
+            }
+            return false;
         }
 
         private static bool IsWithin(SceneObject hit, SceneObject layer)

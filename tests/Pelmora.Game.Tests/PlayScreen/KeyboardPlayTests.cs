@@ -1,3 +1,4 @@
+using Ferrowind;
 using Korvane;
 using Pelmora.Engine;
 
@@ -126,6 +127,23 @@ public class KeyboardPlayTests : PlayScreenFixture
         Assert.True(Popups.GetOpenPopupCount() > 0);
         host.Key("R");
         Assert.Equal(new HashSet<(int, int)> { (0, 2) }, Walls());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Enter_on_the_outcome_popup_with_nothing_ringed_presses_the_yellow_map_button(bool clear)
+    {
+        Open(Stage(Field, NoHints, successTime: clear ? 0.5f : 600f));
+        KeyFocus.Use(KeyFocus.PopupOr());
+        host.Key("Enter");
+        var id = clear ? PopupMgr.PopupId.StageClear : PopupMgr.PopupId.StageFail;
+        Assert.True(host.StepUntil(() => Popups.IsShowing(id), 60f));
+        Wait(0.4f);
+        Assert.Empty(leaves);
+        host.Key("Enter");
+        Wait(0.5f);
+        Assert.NotEmpty(leaves); // the map button leaves the stage
     }
 
     [Fact]

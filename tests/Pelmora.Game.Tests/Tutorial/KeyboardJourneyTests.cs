@@ -24,8 +24,15 @@ public class KeyboardJourneyTests : TutorialFixture
     {
         StartTitle();
         host.Key("Enter"); // the start button, with nothing focused yet
+        // Keys pressed while the screen fades over take no effect, and ring no button for the next key.
+        for (var i = 0; i < 4; i++)
+        {
+            host.StepSeconds(0.2f);
+            host.Key("Space");
+        }
         Fade();
         Assert.Equal(SceneNames.Cartoon, Scene);
+        Assert.Null(Focus.Focused);
 
         // Space is a tap on the page: one more panel each time, never the skip button.
         var before = (Cartoon.page, Cartoon.textCount, Cartoon.pageObjectChildIndex);
@@ -57,6 +64,20 @@ public class KeyboardJourneyTests : TutorialFixture
         KeyUntil("Space", () => Spot.LiftedButton == Play.startButton!.transform);
         host.Key("Enter");
         Assert.False(Spot.IsShowing);
+        Assert.Equal(GameController.State.Play, Controller.CurrentState);
+
+        // R retries from the fail popup; the second dialogue is turned by Space, and a Space pressed
+        // again at once is a page turn too many, not a start. A moment later Space starts the walk.
+        Assert.True(host.StepUntil(() => Popups.IsShowing(PopupMgr.PopupId.StageFail), 40f));
+        host.StepSeconds(0.5f);
+        host.Key("R");
+        host.StepSeconds(0.5f);
+        KeyUntil("Space", () => !Dialog!.gameObject.activeInHierarchy);
+        Assert.Equal(GameController.State.Build, Controller.CurrentState);
+        host.Key("Space");
+        Assert.Equal(GameController.State.Build, Controller.CurrentState);
+        host.StepSeconds(0.5f);
+        host.Key("Space");
         Assert.Equal(GameController.State.Play, Controller.CurrentState);
     }
 

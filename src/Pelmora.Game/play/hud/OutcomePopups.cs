@@ -123,6 +123,8 @@ public abstract class OutcomePopup : Popup
         (popup.retryButton, popup.selectMapButton) = PopupLayout.IconButtonPair(panel.transform,
             ("Retry", GameUI.ButtonStyle.Secondary, "Art/Icons/Retry", popup.OnRetryButtonClick),
             ("SelectMap", GameUI.ButtonStyle.Primary, "Art/Icons/Home", popup.OnSelectMapButtonClick));
+        // Enter with nothing ringed presses the yellow button, as it looks; R retries.
+        popup.selectMapButton.gameObject.AddComponent<DefaultKeyButton>();
         return panel;
     }
 

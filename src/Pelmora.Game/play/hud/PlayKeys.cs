@@ -52,7 +52,8 @@ public sealed class PlayKeys : Component
         var c = s?.controller;
         if (s == null || c == null || Input.keysPressed.Count == 0) return;
         // A dialogue or spotlight over the board takes Enter and Space as taps; the board waits under it.
-        var covered = KeyTaps.TappedThisFrame || KeyTaps.Top() != null;
+        // A key pressed again right after the last page turn is one turn too many, not a start.
+        var covered = KeyTaps.TappedThisFrame || KeyTaps.TappedWithin(0.35f) || KeyTaps.Top() != null;
         foreach (var k in Input.keysPressed)
         {
             if (k.key is "F1" or "?")
