@@ -132,6 +132,9 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Pictures rasterized since the window opened (a new size of one counts again).</summary>
     public int PicturesRasterized => _graphics.Rasterized;
 
+    /// <summary>Atlas pages made since the window opened.</summary>
+    public int AtlasPagesMade => _graphics.AtlasPagesMade;
+
     private static (int w, int h) DefaultSize() => (540, 960);
 
     private static void OpenUrl(string url)

@@ -180,6 +180,7 @@ namespace Pelmora.Desktop
             // Processor time of every thread, the renderer's own included: the work, less the wait for a busy machine.
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             var pictures = window.PicturesRasterized;
+            var pages = window.AtlasPagesMade;
             for (var i = 0; i < frames && !window.ShouldClose; i++)
             {
                 sw.Restart();
@@ -189,6 +190,7 @@ namespace Pelmora.Desktop
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
             pictures = window.PicturesRasterized - pictures;
+            pages = window.AtlasPagesMade - pages;
             gen0 = GC.CollectionCount(0) - gen0;
             gen1 = GC.CollectionCount(1) - gen1;
             gen2 = GC.CollectionCount(2) - gen2;
@@ -196,7 +198,7 @@ namespace Pelmora.Desktop
             Array.Sort(times);
             double P(double q) => Percentile(times, q);
             Console.WriteLine(FormattableString.Invariant($"frames {frames} (after {warmUpFrames} warm-up frames)  median {P(0.5):0.00} ms  p95 {P(0.95):0.00} ms  p99 {P(0.99):0.00} ms  max {times[^1]:0.00} ms  (start to bench end {startClock.Elapsed.TotalSeconds:0.0} s)"));
-            Console.WriteLine(FormattableString.Invariant($"processor {cpu.TotalMilliseconds / frames:0.00} ms a frame (all threads)  allocated {allocated / 1024.0 / frames:0.0} KB a frame  collections gen0 {gen0} gen1 {gen1} gen2 {gen2} (paused {paused.TotalMilliseconds:0.0} ms)  pictures rasterized {pictures}"));
+            Console.WriteLine(FormattableString.Invariant($"processor {cpu.TotalMilliseconds / frames:0.00} ms a frame (all threads)  allocated {allocated / 1024.0 / frames:0.0} KB a frame  collections gen0 {gen0} gen1 {gen1} gen2 {gen2} (paused {paused.TotalMilliseconds:0.0} ms)  pictures rasterized {pictures}, atlas pages made {pages}"));
             Application.Quit();
             return 0;
         }

@@ -154,6 +154,9 @@ internal sealed class RaylibGraphics : IGraphics, IDisposable
     /// <summary>Pictures rasterized so far (a new size of a picture counts again).</summary>
     public int Rasterized => _textures.Rasterized;
 
+    /// <summary>Atlas pages made so far.</summary>
+    public int AtlasPagesMade => _atlas.PagesMade;
+
     public void FillRect(Rect dest, Color color, float rotation = 0, Vector2 origin = default)
     {
         if (color.a <= 0f) return;

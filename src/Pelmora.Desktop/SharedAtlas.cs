@@ -56,6 +56,9 @@ internal sealed class SharedAtlas : IDisposable
 
     public Texture2D Texture(int page) => _pages[page].texture;
 
+    /// <summary>Pages made since the window opened (16 MB each; a full atlas starts afresh).</summary>
+    public int PagesMade { get; private set; }
+
     private void Reset()
     {
         foreach (var p in _pages) Raylib.UnloadTexture(p.texture);
@@ -73,6 +76,7 @@ internal sealed class SharedAtlas : IDisposable
     private unsafe void AddPage()
     {
         var page = new Page();
+        PagesMade++;
         fixed (byte* p = page.pixels)
         {
             var img = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
