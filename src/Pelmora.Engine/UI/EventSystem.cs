@@ -210,9 +210,23 @@ public static class EventSystem
         {
             if (!comps[i].enabledState || comps[i].IsDestroyed) continue;
             if (comps[i] is Selectable s && !s.IsInteractable()) return null;
-            if (comps[i] is IPressFilter f && !f.WouldPress(screenPoint)) return null;
+            if (comps[i] is IPressFilter f && !WouldPress(f, comps[i], screenPoint)) return null;
         }
         return target;
+    }
+
+    // Asked outside the frame's guarded calls too (the window's hand pointer): a broken filter is no hover.
+    private static bool WouldPress(IPressFilter filter, Component c, Vector2 screenPoint)
+    {
+        try
+        {
+            return filter.WouldPress(screenPoint);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"Press test of {c.GetType().Name} on '{c.name}'");
+            return false;
+        }
     }
 
     private static void SetHovered(SceneObject? now)

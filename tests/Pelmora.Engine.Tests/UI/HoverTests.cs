@@ -25,6 +25,16 @@ public class HoverTests : UITest
         public bool WouldPress(Vector2 p) => p.X < 100;
     }
 
+    /// <summary>A press test that fails, as one asking a board being torn down might.</summary>
+    private sealed class BrokenFilter : Component, IPointerDownHandler, IPressFilter
+    {
+        public void OnPointerDown(PointerEvent e)
+        {
+        }
+
+        public bool WouldPress(Vector2 p) => throw new InvalidOperationException("no board");
+    }
+
     private string Hovered(params Button[] buttons)
     {
         var on = buttons.Where(b => b.isHovered).Select(b => b.gameObject.name).ToArray();
@@ -144,6 +154,19 @@ public class HoverTests : UITest
         host.PointerMove(new Vector2(150, 50));
         host.Step();
         Assert.Null(EventSystem.hovered);
+    }
+
+    [Fact]
+    public void A_press_test_that_throws_gives_no_hover_and_no_hand_and_is_logged()
+    {
+        var board = Box("board", 0, 0, 200, 200);
+        board.gameObject.AddComponent<BrokenFilter>();
+        using var log = Log.Capture();
+        host.PointerMove(new Vector2(50, 50));
+        host.Step();
+        Assert.Null(EventSystem.hovered);
+        Assert.Null(EventSystem.PressableUnderPointer()); // the window asks this outside the frame
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no board", StringComparison.Ordinal));
     }
 
     [Theory]
