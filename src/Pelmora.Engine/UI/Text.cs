@@ -64,6 +64,24 @@ public sealed class Text : Graphic
 
     public float lineHeight => TextMetrics.LineHeight(_fontSize, bold);
 
+    /// <summary>
+    /// A one-line text wider than its rectangle is drawn smaller to fit, down to this size (0: never).
+    /// For labels whose box cannot grow (a count in a pill, a title between two buttons).
+    /// </summary>
+    public float minFitSize { get; set; }
+
+    /// <summary>The size the text is drawn at: its font size, or less while it shrinks to fit its width.</summary>
+    public float shownFontSize => FitSize(rect.width);
+
+    private float FitSize(float width)
+    {
+        if (minFitSize <= 0 || wrap || width <= 0 || _text.Length == 0) return _fontSize;
+        var w = preferredWidth;
+        if (w <= width + 0.01f) return _fontSize;
+        // Widths grow in step with the size, so one ratio fits the widest line.
+        return Math.Clamp(_fontSize * width / w, Math.Min(minFitSize, _fontSize), _fontSize);
+    }
+
     /// <summary>Width of the text without wrapping (its widest line).</summary>
     public override float preferredWidth
     {
@@ -139,8 +157,9 @@ public sealed class Text : Graphic
         if (MathF.Abs(sy - 1f) < 0.1f) drawScale = 1f;
         else if (_steadyDraws >= 2 && sy >= 0.2f) drawScale = sy;
         else return;
-        var px = _fontSize * drawScale;
-        var lh = lineHeight;
+        var fit = FitSize(frame.size.X) / _fontSize;
+        var px = _fontSize * fit * drawScale;
+        var lh = lineHeight * fit;
         var step = lh * lineSpacing;
         var blockH = lh + (lines.Count - 1) * step;
         var min = frame.min;
@@ -158,7 +177,7 @@ public sealed class Text : Graphic
         {
             var lineTop = top - i * step;
             if (truncate && (lineTop > max.Y + 0.5f || lineTop - lh < min.Y - 0.5f)) continue;
-            var lw = _lineWidths[i];
+            var lw = _lineWidths[i] * fit;
             var x = col switch
             {
                 0 => min.X,

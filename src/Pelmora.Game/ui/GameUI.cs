@@ -185,6 +185,8 @@ namespace Ferrowind
             }
             var text = Label("Value", pill.transform, "", Palette.HeadingSize, Palette.InkOnDark, bold: true, TextAnchor.MiddleCenter);
             text.wrap = false;
+            // Counts up to five digits fit the pill by drawing a little smaller.
+            text.minFitSize = Palette.CaptionSize;
             text.rect.Stretch(textLeft, 0, 16f, 2f);
             return text;
         }

@@ -234,6 +234,25 @@ public class DrawingTests : UITest
     }
 
     [Theory]
+    [InlineData(100f, 10f, false, 20f)]  // fits: its own size
+    [InlineData(30f, 5f, false, 10f)]    // twice too wide: half the size, filling the box
+    [InlineData(30f, 15f, false, 15f)]   // no smaller than its floor (then it runs over, as without)
+    [InlineData(30f, 0f, false, 20f)]    // not asked to fit
+    [InlineData(30f, 5f, true, 20f)]     // a wrapping text breaks its lines instead
+    public void A_one_line_text_asked_to_fit_shrinks_to_its_width_and_stays_centred(float width, float floor, bool wrap, float size)
+    {
+        var t = UIFactory.CreateText("t", root, "abcdef", 20, Color.Black, false, TextAnchor.MiddleCenter);
+        t.wrap = wrap;
+        t.minFitSize = floor;
+        t.rect.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(width, 40));
+        var first = Draw()[0];
+        Assert.Equal(size, first.size, 3);
+        Assert.Equal(size, t.shownFontSize, 3);
+        if (!wrap) Assert.Equal((width - 6 * size * 0.5f) / 2, first.rect.x, 3);
+        Assert.Equal(60f, t.preferredWidth, 3); // layout still sees the full width
+    }
+
+    [Theory]
     [InlineData(1f, 28f, 28f)]
     [InlineData(0.95f, 28f, 28f)]   // a pressed button: the same glyph size
     [InlineData(0.6f, 0f, 16.8f)]   // growing: hidden until the scale holds, then its exact size

@@ -106,6 +106,8 @@ public static class MenuScene
             var title = GameUI.Label("Title", o.transform, "", Palette.TitleSize, Palette.InkOnDark, bold: true);
             title.wrap = false;
             title.truncate = true;
+            // Between the coins and the settings button the box cannot grow: a long title draws smaller.
+            title.minFitSize = Palette.HeadingSize;
             title.rect.Set(new Vector2(0, 0), new Vector2(1, 1), GameUI.Center, new Vector2(0, 4f), new Vector2(-2 * 176f, 0));
             top.titleText = title;
             var settings = GameUI.RoundButton("Setting Button", o.transform, "Art/Icons/Settings", primary: false, new Vector2(1, 0.5f), new Vector2(-Palette.Margin, 4f), 80f);
