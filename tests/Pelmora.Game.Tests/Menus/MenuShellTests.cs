@@ -123,6 +123,21 @@ public class MenuShellTests : MenuFixture
     }
 
     [Fact]
+    public void The_bar_shows_the_coins_of_a_save_loaded_after_it_was_shown_and_follows_them()
+    {
+        OpenMenu();
+        Saves.basicSaveController.SetCoin(5);
+        // A fresh load brings new save keepers; the count on the bar must come from them from then on.
+        Saves.Init();
+        host.Step();
+        Saves.basicSaveController.SetCoin(1234);
+        host.Step();
+        Assert.Equal("1234", Screens.topUI!.coinText!.text);
+        Saves.basicSaveController.AddCoin(-34);
+        Assert.Equal("1200", Screens.topUI.coinText.text);
+    }
+
+    [Fact]
     public void A_build_without_the_tour_keeps_the_first_visit_for_when_it_is_there()
     {
         OpenMenu();

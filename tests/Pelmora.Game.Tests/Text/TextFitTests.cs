@@ -142,9 +142,6 @@ public class TextFitTests : MenuFixture
         ScreenLoader.screenId = page;
         Assert.True(host.Start(SceneNames.MainMenu));
         Saves.basicSaveController.SetCoin(WidestCoins);
-        // The bar reads the count when it is shown; the second start left it on the first start's count.
-        ScreensMgr.topUI!.gameObject.SetActive(false);
-        ScreensMgr.topUI.gameObject.SetActive(true);
         Wait(1f);
         // The widest count has reached the screen, or the verdicts below judge a shorter one.
         Assert.Equal(WidestCoins.ToString(), ScreensMgr.topUI!.coinText!.text);

@@ -26,15 +26,29 @@ public sealed class TopUIController : Component
 
     protected override void OnEnable()
     {
-        var basic = GameMgr.HasInstance ? GameMgr.Instance!.SaveMgr.basicSaveController : null;
-        if (!ReferenceEquals(basic, _basic))
-        {
-            if (_basic != null) _basic.onCoinChanged -= OnCoinChanged;
-            _basic = basic;
-            if (_basic != null) _basic.onCoinChanged += OnCoinChanged;
-        }
+        Follow(CurrentSave);
         OnCoinChanged(_basic?.GetCoin() ?? 0);
         SetTitle(activeScreenID);
+    }
+
+    // A save loaded after the bar was shown (a game manager made after it, a fresh load) brings a new
+    // coin keeper: the bar moves over to it instead of showing the old one's count for good.
+    protected override void OnUpdate()
+    {
+        var basic = CurrentSave;
+        if (ReferenceEquals(basic, _basic)) return;
+        Follow(basic);
+        OnCoinChanged(_basic?.GetCoin() ?? 0);
+    }
+
+    private static BasicSaveController? CurrentSave => GameMgr.HasInstance ? GameMgr.Instance!.SaveMgr.basicSaveController : null;
+
+    private void Follow(BasicSaveController? basic)
+    {
+        if (ReferenceEquals(basic, _basic)) return;
+        if (_basic != null) _basic.onCoinChanged -= OnCoinChanged;
+        _basic = basic;
+        if (_basic != null) _basic.onCoinChanged += OnCoinChanged;
     }
 
     protected override void OnDestroy()
