@@ -36,12 +36,9 @@ public static class TextFit
     public static List<string> Faults(string screen, string language)
     {
         var faults = new List<string>();
-        var screenBox = new Rect(0, 0, Renderer.ReferenceWidth, Renderer.ReferenceHeight);
-        foreach (var t in Objects.FindAll<Pelmora.Engine.Text>())
+        foreach (var t in Shown())
         {
-            if (!Shown(t)) continue;
             var box = t.rect.screenRect;
-            if (!Overlaps(box, screenBox)) continue;
             var (w, h) = (t.rect.width, t.rect.height);
             // What the text shows: after the kit's shrink-to-fit, which scales widths and line height alike.
             var shrink = t.shownFontSize / t.fontSize;
@@ -58,6 +55,13 @@ public static class TextFit
             }
         }
         return faults;
+    }
+
+    /// <summary>The texts drawn now, on the screen.</summary>
+    public static IEnumerable<Pelmora.Engine.Text> Shown()
+    {
+        var screenBox = new Rect(0, 0, Renderer.ReferenceWidth, Renderer.ReferenceHeight);
+        return Objects.FindAll<Pelmora.Engine.Text>().Where(t => Shown(t) && Overlaps(t.rect.screenRect, screenBox));
     }
 
     private static string Flat(string s) => s.Replace("\n", "\\n");

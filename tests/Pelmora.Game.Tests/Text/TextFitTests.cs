@@ -1,4 +1,5 @@
 using Korvane;
+using Korvane.Episode;
 using Korvane.Mission;
 using Korvane.Pack;
 using Korvane.Save;
@@ -59,6 +60,7 @@ public class TextFitTests : MenuFixture
             d.Add("child choice", lang);
             d.Add("title", lang);
             d.Add("tutorial room", lang);
+            for (var c = 0; c < Cartoons; c++) d.Add($"cartoon {c + 1}", lang);
             foreach (var state in new[] { "building", "walking", "block picker", "keys", "hint", "clear", "clear with piece", "fail", "fail no path", "fail hulk" })
                 d.Add("play " + state, lang);
         }
@@ -66,6 +68,7 @@ public class TextFitTests : MenuFixture
     }
 
     private const int WidestCoins = 99999;
+    private const int Cartoons = 10;
 
     /// <summary>The fixture stage with the widest clock ("99:59") and two-digit block counts.</summary>
     private static readonly string WidestStage = StageJson
@@ -78,7 +81,6 @@ public class TextFitTests : MenuFixture
     public void Every_text_fits_its_box(string screen, string lang)
     {
         LocalizationSettings.CurrentLanguage = lang == "ko" ? Language.Korean : Language.English;
-        SelectSpecialPack();
         var space = screen.IndexOf(' ');
         var (kind, what) = space < 0 ? (screen, "") : (screen[..space], screen[(space + 1)..]);
         switch (kind)
@@ -94,6 +96,7 @@ public class TextFitTests : MenuFixture
                 {
                     Popups.Show(PopupMgr.PopupId.Mission, true, null, new object[] { Saves.missionSave.GetMission(key)! });
                     Wait(1f);
+                    Assert.True(Popups.IsShowing(PopupMgr.PopupId.Mission), $"mission {key} did not show");
                     all.AddRange(TextFit.Faults($"{screen} {key}", lang));
                     Popups.Hide(PopupMgr.PopupId.Mission, false, null);
                     Wait(0.5f);
@@ -109,17 +112,31 @@ public class TextFitTests : MenuFixture
             case "play":
                 OpenPlay(what);
                 break;
+            case "cartoon":
+                // Tapped through to its end: every caption of every page on screen once.
+                var seen = new HashSet<string>();
+                EpisodeSave.ACTIVE_CARTOON_INDEX = int.Parse(what) - 1;
+                SceneChanger.PassData = SceneNames.MainMenu;
+                var cartoon = CartoonScene.Build();
+                var ended = false;
+                cartoon.Ended += _ => ended = true;
+                host.Step(10);
+                for (var tap = 0; tap < 200 && !ended; tap++)
+                {
+                    seen.UnionWith(TextFit.Faults(screen, lang));
+                    cartoon.OnScreenClick();
+                    host.Step(10);
+                }
+                Assert.True(ended, $"{screen} did not end after 200 taps");
+                Assert.True(seen.Count == 0, string.Join("\n", seen));
+                return;
             default:
                 OpenOther(screen);
                 break;
         }
+        Assert.True(TextFit.Shown().Count() > 0, $"{screen} shows no text");
         var faults = TextFit.Faults(screen, lang);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
-    }
-
-    private static void SelectSpecialPack()
-    {
-        ScreenLoader.screenId = ScreenMgr.ScreenId.MainMenu;
     }
 
     private void Prepare()
