@@ -60,6 +60,7 @@ public class TextFitTests : MenuFixture
             d.Add("child choice", lang);
             d.Add("title", lang);
             d.Add("tutorial room", lang);
+            d.Add("tutorial dialogues", lang);
             for (var c = 0; c < Cartoons; c++) d.Add($"cartoon {c + 1}", lang);
             foreach (var state in new[] { "building", "walking", "block picker", "keys", "hint", "clear", "clear with piece", "fail", "fail no path", "fail hulk" })
                 d.Add("play " + state, lang);
@@ -112,6 +113,27 @@ public class TextFitTests : MenuFixture
             case "play":
                 OpenPlay(what);
                 break;
+            case "tutorial" when what == "dialogues":
+                // Every page of every dialogue in the room's dialogue box, each with its speaker's name.
+                Assert.True(host.Start(SceneNames.TutorialRoom));
+                Wait(1f);
+                var dialog = Objects.FindAll<TutorialDialog>(includeInactive: true).Single();
+                var pages = 0;
+                var cut = new List<string>();
+                for (var key = 1; TutorialLocalization.GetString($"MC_{key}_message_0") != null; key++)
+                {
+                    TutorialController.DIALOG_KEY = key;
+                    dialog.SetUp(null);
+                    for (var page = 0; page < 50 && dialog.gameObject.activeInHierarchy; page++, pages++)
+                    {
+                        host.Step();
+                        cut.AddRange(TextFit.Faults($"{screen} {key}-{page}", lang));
+                        dialog.OnClick();
+                    }
+                }
+                Assert.True(pages > 5, $"only {pages} dialogue pages were shown");
+                Assert.True(cut.Count == 0, string.Join("\n", cut));
+                return;
             case "cartoon":
                 // Tapped through to its end: every caption of every page on screen once.
                 var seen = new HashSet<string>();
