@@ -290,6 +290,23 @@ public class MenuShellTests : MenuFixture
     }
 
     [Fact]
+    public void The_page_asked_for_on_the_command_line_is_the_first_menus_only()
+    {
+        MenuScene.Register(new MenuPreview(nameof(Id.PuzzlePack), null, null, -1));
+        Assert.True(host.Start(SceneNames.MainMenu));
+        host.Step(2);
+        FinishSlide();
+        Assert.Equal(Id.PuzzlePack, Top);
+
+        // Back from a stage, the menu opens where the game asks (the room), not on the previewed page.
+        ScreenLoader.screenId = Id.StoryStage;
+        SceneManager.LoadScene(SceneNames.MainMenu);
+        host.Step(2);
+        FinishSlide();
+        Assert.Equal(Id.StoryStage, Top);
+    }
+
+    [Fact]
     public void Tab_visits_every_page_button_once_in_reading_order_and_shift_tab_goes_back()
     {
         OpenMenu();

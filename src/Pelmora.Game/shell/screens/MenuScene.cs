@@ -15,7 +15,14 @@ public static class MenuScene
     /// <summary>Registers the scene, every menu page and the menu popups (once; before the title starts).</summary>
     public static void Register(MenuPreview? preview = null)
     {
-        SceneManager.Register(Name, scene => Build(scene, preview));
+        // The look asked for on the command line is the first menu's only: coming back from a stage
+        // must land where the game says (the room), not on the previewed page again.
+        var pending = preview;
+        SceneManager.Register(Name, scene =>
+        {
+            Build(scene, pending);
+            pending = null;
+        });
         MenuPages.Register(ScreenMgr.ScreenId.MainMenu, MainScreen.Create);
         MenuModules.RegisterPages();
     }
