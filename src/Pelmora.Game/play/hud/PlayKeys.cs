@@ -185,6 +185,10 @@ public sealed class CellCursor : Component, IWorldDrawable
     /// <summary>Shown once an arrow key is used; a press of the pointer hides it again.</summary>
     public bool shown;
 
+    private const float FrameWidth = 5f;
+    // A dark edge under the gold so the frame reads on light and dark ground alike; made once, as it is drawn every frame.
+    private static readonly (Color colour, float width)[] Frames = { (Palette.NightInk, FrameWidth + 4f), (Palette.Gold, FrameWidth) };
+
     public int sortingOrder => SORTING_ORDER;
     public long creationOrder => 0;
     public bool visible => shown && cell != null && controller?.CurrentState == GameController.State.Build;
@@ -199,9 +203,7 @@ public sealed class CellCursor : Component, IWorldDrawable
         var board = controller?.tileGenerator;
         if (board == null || cell is not { } c) return;
         var r = board.ScreenRectOf(c, camera);
-        const float w = 5f;
-        // A dark edge under the gold so the frame reads on light and dark ground alike.
-        foreach (var (colour, width) in new[] { (Palette.NightInk, w + 4f), (Palette.Gold, w) })
+        foreach (var (colour, width) in Frames)
         {
             g.DrawLine(new Vector2(r.x, r.y), new Vector2(r.xMax, r.y), width, colour);
             g.DrawLine(new Vector2(r.xMax, r.y), new Vector2(r.xMax, r.yMax), width, colour);
