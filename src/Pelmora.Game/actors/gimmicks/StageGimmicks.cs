@@ -139,6 +139,7 @@ public partial class GimmickTeleport
         }
         if (other != null)
         {
+            foreach (var end in new[] { this, other }) TeleportFlash.Spawn(end.GetTile?.transform, end.transform.position);
             Sfx.PlayOneShot("telpo");
             GameController.Find()?.StartMove(other.CellIndex);
         }
