@@ -105,15 +105,25 @@ public sealed class AuthoringJob
     {
         var set = Environment.GetEnvironmentVariable("PELMORA_TOOL");
         if (!string.IsNullOrEmpty(set)) return File.Exists(set) ? Path.GetFullPath(set) : null;
-        var here = Path.Combine(AppContext.BaseDirectory, "Pelmora.Tool.dll");
+        return FindTool(AppContext.BaseDirectory);
+    }
+
+    /// <summary>
+    /// The tool beside <paramref name="start"/>, else a build inside the source tree that holds it. Only the
+    /// tree's own folder is looked in (the first one up with the solution file): a program found in any
+    /// folder above it could have been laid there by someone else, and it would be run.
+    /// </summary>
+    internal static string? FindTool(string start)
+    {
+        var here = Path.Combine(start, "Pelmora.Tool.dll");
         if (File.Exists(here)) return here;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
         {
+            if (!File.Exists(Path.Combine(dir.FullName, "Pelmora.sln"))) continue;
             // A Release build left from long ago must not win over today's Debug build.
-            var newest = new[] { "Release", "Debug" }
+            return new[] { "Release", "Debug" }
                 .Select(config => new FileInfo(Path.Combine(dir.FullName, "tools", "Pelmora.Tool", "bin", config, "net10.0", "Pelmora.Tool.dll")))
-                .Where(f => f.Exists).OrderByDescending(f => f.LastWriteTimeUtc).FirstOrDefault();
-            if (newest != null) return newest.FullName;
+                .Where(f => f.Exists).OrderByDescending(f => f.LastWriteTimeUtc).FirstOrDefault()?.FullName;
         }
         return null;
     }

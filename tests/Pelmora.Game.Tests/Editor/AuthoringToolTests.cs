@@ -70,6 +70,31 @@ public class AuthoringToolTests : PlayScreenFixture
     public void The_tool_is_found_from_the_test_host_as_the_editor_finds_it() =>
         Assert.True(AuthoringJob.FindTool() is { } tool && File.Exists(tool), "no Pelmora.Tool.dll next to the tests or in tools/Pelmora.Tool/bin");
 
+    public static TheoryData<string, string[], string?> ToolPlaces => new()
+    {
+        // what, files laid out under a temporary root (the game runs from "tree/bin/game"), the one found
+        { "beside the game", new[] { "tree/Pelmora.sln", "tree/bin/game/Pelmora.Tool.dll", "tree/tools/Pelmora.Tool/bin/Debug/net10.0/Pelmora.Tool.dll" }, "tree/bin/game/Pelmora.Tool.dll" },
+        { "in the source tree", new[] { "tree/Pelmora.sln", "tree/tools/Pelmora.Tool/bin/Debug/net10.0/Pelmora.Tool.dll" }, "tree/tools/Pelmora.Tool/bin/Debug/net10.0/Pelmora.Tool.dll" },
+        { "only above the source tree", new[] { "tree/Pelmora.sln", "tools/Pelmora.Tool/bin/Debug/net10.0/Pelmora.Tool.dll" }, null },
+        { "with no source tree at all", new[] { "tools/Pelmora.Tool/bin/Release/net10.0/Pelmora.Tool.dll" }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ToolPlaces))]
+    public void The_tool_is_looked_for_beside_the_game_and_inside_its_source_tree_only(string what, string[] files, string? found)
+    {
+        var root = Path.Combine(dataDir, "places");
+        foreach (var f in files)
+        {
+            var path = Path.Combine(root, f);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "");
+        }
+        var game = Path.Combine(root, "tree", "bin", "game");
+        Directory.CreateDirectory(game);
+        Assert.True(AuthoringJob.FindTool(game) == (found == null ? null : Path.Combine(root, found)), what);
+    }
+
     [Fact]
     public void Solve_shows_the_best_placement_and_its_grade_and_the_tool_reports_its_progress()
     {
