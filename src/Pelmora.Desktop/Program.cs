@@ -181,12 +181,17 @@ namespace Pelmora.Desktop
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             var pictures = window.PicturesRasterized;
             var pages = window.AtlasPagesMade;
-            for (var i = 0; i < frames && !window.ShouldClose; i++)
+            var ran = 0;
+            for (; ran < frames && !window.ShouldClose; ran++)
             {
                 sw.Restart();
                 window.RunFrame(1f / 30f);
-                times[i] = sw.Elapsed.TotalMilliseconds;
+                times[ran] = sw.Elapsed.TotalMilliseconds;
             }
+            // A window closed before the end: the figures are of the frames that ran.
+            if (ran == 0) return 0;
+            frames = ran;
+            Array.Resize(ref times, ran);
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
             pictures = window.PicturesRasterized - pictures;

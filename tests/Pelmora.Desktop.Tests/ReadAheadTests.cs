@@ -10,6 +10,7 @@ public class ReadAheadTests
     [Fact]
     public void A_broken_file_read_ahead_is_reported_once_and_other_files_are_passed_over_or_read_quietly()
     {
+        var console = Log.WriteToConsole;
         Log.WriteToConsole = false;
         var dir = Path.Combine(Path.GetTempPath(), "pelmora-readahead-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -31,6 +32,7 @@ public class ReadAheadTests
         finally
         {
             Directory.Delete(dir, true);
+            Log.WriteToConsole = console;
         }
     }
 }
