@@ -7,6 +7,16 @@ namespace Pelmora.Game.Tests;
 /// </summary>
 public static class FrameAllocations
 {
+    /// <summary>The bytes one frame allocates on this thread: its update, its drawing, the hand pointer's question.</summary>
+    public static long OneFrame(Pelmora.Engine.EngineHost host)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frame(1f / 30f);
+        Pelmora.Engine.Renderer.DrawFrame(Pelmora.Engine.NullGraphics.Instance);
+        Pelmora.Engine.EventSystem.PressableUnderPointer(); // the window's hand pointer asks this every frame
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     public static void AssertCleanRun(Func<List<long>> measure, Func<List<long>, bool> clean, string what, int tries = 3)
     {
         var runs = new List<string>();

@@ -9,13 +9,7 @@ namespace Pelmora.Game.Tests.Menus;
 /// </summary>
 public class FrameAllocationTests : MenuFixture
 {
-    private long FrameBytes()
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frame(1f / 30f);
-        Renderer.DrawFrame(NullGraphics.Instance);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private long FrameBytes() => FrameAllocations.OneFrame(host);
 
     private static void Slide(ScreenMgr.ScreenId to, GameScreenTransitionController.XMoveDir dir) =>
         Screens.TopScreen!.transitionController!.TransitionAndSwitchScreen(to, dir, GameScreenTransitionController.YMoveDir.None, null, Array.Empty<object>());

@@ -9,14 +9,7 @@ namespace Pelmora.Game.Tests.PlayScreen;
 /// </summary>
 public class PlayFrameAllocationTests : PlayScreenFixture
 {
-    private long FrameBytes()
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frame(1f / 30f);
-        Renderer.DrawFrame(NullGraphics.Instance);
-        EventSystem.PressableUnderPointer(); // the window's hand pointer asks this every frame
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private long FrameBytes() => FrameAllocations.OneFrame(host);
 
     [Theory]
     [InlineData("building, the pointer off the board")]
