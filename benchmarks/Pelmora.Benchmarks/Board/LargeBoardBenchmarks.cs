@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Korvane;
 using Pelmora.Engine;
-using Pelmora.Tests;
 
 namespace Pelmora.Benchmarks.Board;
 
@@ -39,10 +38,7 @@ public class LargeBoardBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToFile = false;
-        Log.WriteToConsole = false;
-        _dataDir = TestFolders.Create("bench");
-        PlayerData.SetFolder(_dataDir);
+        _dataDir = BenchData.Open();
         GameController.TIME_SCALE = 2;
         _stage = Square(side);
         var path = Path.Combine(_dataDir, "square.json");
@@ -56,8 +52,7 @@ public class LargeBoardBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        PlayerData.SetFolder(null);
-        TestFolders.Delete(_dataDir);
+        BenchData.Close(_dataDir);
     }
 
     [Benchmark]

@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
 using Ferrowind;
 using Korvane.Save;
 using Pelmora.Engine;
@@ -15,26 +13,17 @@ namespace Pelmora.Benchmarks.Menus;
 /// included (what a player's slide costs the game in all, and what it allocates).
 /// dotnet run -c Release --project benchmarks/Pelmora.Benchmarks -- --filter '*Menu*'
 /// </summary>
-[Config(typeof(Percentiles))]
+[Config(typeof(PercentilesConfig))]
 [MemoryDiagnoser]
 public class MenuBenchmarks
 {
-    private sealed class Percentiles : ManualConfig
-    {
-        public Percentiles() => AddColumn(StatisticColumn.P95, StatisticColumn.Max);
-    }
-
     private EngineHost _host = null!;
     private string _dataDir = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToFile = false;
-        Log.WriteToConsole = false;
-        _dataDir = Path.Combine(Path.GetTempPath(), "pelmora-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        PlayerData.SetFolder(_dataDir);
+        _dataDir = BenchData.Open();
         _host = GameStart.Fresh();
         PlayPopups.Register();
         MenuScene.Register();
@@ -47,8 +36,7 @@ public class MenuBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        PlayerData.SetFolder(null);
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        BenchData.Close(_dataDir);
     }
 
     [IterationSetup(Target = nameof(EnterRoomPage))]

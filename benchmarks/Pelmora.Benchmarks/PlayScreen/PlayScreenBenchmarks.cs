@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Korvane;
 using Pelmora.Engine;
-using Pelmora.Tests;
 
 namespace Pelmora.Benchmarks.PlayScreen;
 
@@ -24,10 +23,7 @@ public class PlayScreenBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToFile = false;
-        Log.WriteToConsole = false;
-        _dataDir = TestFolders.Create("bench");
-        PlayerData.SetFolder(_dataDir);
+        _dataDir = BenchData.Open();
         GameController.TIME_SCALE = 2;
         var path = Path.Combine(AppContext.BaseDirectory, "samples", "Stages", "every-code-7x11.json");
         _host = EngineHost.Create();
@@ -41,8 +37,7 @@ public class PlayScreenBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        PlayerData.SetFolder(null);
-        TestFolders.Delete(_dataDir);
+        BenchData.Close(_dataDir);
     }
 
     [Benchmark]

@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using Ferrowind;
 using Korvane.Episode;
@@ -15,15 +13,10 @@ namespace Pelmora.Benchmarks.Story;
 /// the frame after it; budget 8 ms for the slowest (P100 covers p99).
 /// dotnet run -c Release --project benchmarks/Pelmora.Benchmarks -- --filter '*Story*'
 /// </summary>
-[Config(typeof(Percentiles))]
+[Config(typeof(PercentilesConfig))]
 [MemoryDiagnoser]
 public class StoryBenchmarks
 {
-    private sealed class Percentiles : ManualConfig
-    {
-        public Percentiles() => AddColumn(StatisticColumn.P95, StatisticColumn.Max);
-    }
-
     private EngineHost _host = null!;
     private string _dataDir = "";
     private EpisodeScreen _page = null!;
@@ -35,11 +28,7 @@ public class StoryBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.WriteToFile = false;
-        Log.WriteToConsole = false;
-        _dataDir = Path.Combine(Path.GetTempPath(), "pelmora-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        PlayerData.SetFolder(_dataDir);
+        _dataDir = BenchData.Open();
         _host = GameStart.Fresh();
         var save = new EpisodeSave();
         save.Load();
@@ -57,8 +46,7 @@ public class StoryBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        PlayerData.SetFolder(null);
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        BenchData.Close(_dataDir);
     }
 
     [IterationSetup(Target = nameof(NextEntry))]

@@ -92,6 +92,15 @@ public class TutorialReplayTests : TutorialFixture
 /// <summary>The tutorial's pieces on their own: dialogue pages, rooms that do not react, the coin count.</summary>
 public class TutorialPartsTests : TutorialFixture
 {
+    /// <summary>A tutorial stage opened straight, its dialogue left out.</summary>
+    private void OpenStageWithoutDialogue(int stage)
+    {
+        GameController.activeStageTextAsset = TutoStoryRoom.LoadStage(stage);
+        TutorialGameController.SHOW_DIALOG = false;
+        SceneChanger.ChangeScene(SceneNames.TutorialPlay, null);
+        host.Step(2);
+    }
+
     [Theory]
     [InlineData(1, 8)]
     [InlineData(2, 9)]
@@ -123,10 +132,7 @@ public class TutorialPartsTests : TutorialFixture
         StartTitle();
         Saves.basicSaveController.SetCoin(9);
         TutorialController.TutorialCoin = 3;
-        GameController.activeStageTextAsset = TutoStoryRoom.LoadStage(0);
-        TutorialGameController.SHOW_DIALOG = false;
-        SceneChanger.ChangeScene(SceneNames.TutorialPlay, null);
-        host.Step(2);
+        OpenStageWithoutDialogue(0);
         Assert.Equal("3", Play.hud!.coinText!.text);
         TutorialController.Reset();
         Assert.Equal("0", Play.hud.coinText.text);
@@ -173,10 +179,7 @@ public class TutorialPartsTests : TutorialFixture
         StartTitle();
         Saves.basicSaveController.SetCoin(3);
         TutorialController.DIALOG_KEY = 5;
-        GameController.activeStageTextAsset = TutoStoryRoom.LoadStage(2);
-        TutorialGameController.SHOW_DIALOG = false;
-        SceneChanger.ChangeScene(SceneNames.TutorialPlay, null);
-        host.Step(2);
+        OpenStageWithoutDialogue(2);
         Assert.Equal(GameController.State.Build, Controller.CurrentState);
         host.Key("H");
         host.Step(2);
@@ -192,10 +195,7 @@ public class TutorialPartsTests : TutorialFixture
     public void The_settings_from_a_stage_pause_it_and_only_closing_them_resumes_it(string how)
     {
         StartTitle();
-        GameController.activeStageTextAsset = TutoStoryRoom.LoadStage(1);
-        TutorialGameController.SHOW_DIALOG = false;
-        SceneChanger.ChangeScene(SceneNames.TutorialPlay, null);
-        host.Step(2);
+        OpenStageWithoutDialogue(1);
         var controller = Controller;
         TapButton(Play.settingsButton);
         host.StepSeconds(0.5f);
